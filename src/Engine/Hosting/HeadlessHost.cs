@@ -1,0 +1,57 @@
+namespace Engine.Hosting;
+
+/// <summary>
+/// Runs a world with a fixed 1/60 s clock, no window, no GPU and silent sound. Tests and bots
+/// advance it frame by frame and read the scene between frames.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public HeadlessHost(WorldOptions? options = null)
+    {
+        World = new World(options ?? new WorldOptions { Seed = 1 });
+    }
+
+    public World World { get; }
+
+    /// <summary>Length of one frame in seconds.</summary>
+    public float FrameSeconds { get; set; } = 1f / 60f;
+
+    /// <summary>Runs code inside the world (creating objects, calling game code) outside a frame.</summary>
+    public void Run(Action action)
+    {
+        using var scope = World.Enter();
+        action();
+    }
+
+    public T Run<T>(Func<T> func)
+    {
+        using var scope = World.Enter();
+        return func();
+    }
+
+    public void Frames(int count = 1)
+    {
+        for (int i = 0; i < count; i++) World.Step(FrameSeconds);
+    }
+
+    /// <summary>Advances whole frames until at least the given game seconds have passed.</summary>
+    public void Seconds(float seconds)
+    {
+        int frames = (int)Math.Ceiling(seconds / FrameSeconds - 1e-6);
+        Frames(Math.Max(frames, 0));
+    }
+
+    /// <summary>Steps frames until the condition holds (checked between frames); false if it never did within the limit.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds)
+    {
+        int frames = (int)Math.Ceiling(maxSeconds / FrameSeconds);
+        for (int i = 0; i < frames; i++)
+        {
+            if (Run(condition)) return true;
+            World.Step(FrameSeconds);
+        }
+        return Run(condition);
+    }
+
+    public void Dispose() => World.Dispose();
+}
