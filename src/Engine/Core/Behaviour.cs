@@ -5,7 +5,7 @@ namespace Engine;
 /// OnEnable/OnDisable as it becomes active or not, Start before its first Update, then
 /// FixedUpdate, Update and LateUpdate each frame, and OnDestroy when destroyed.
 /// </summary>
-public abstract class Behaviour : Component
+public abstract partial class Behaviour : Component
 {
     private bool _enabled = true;
 

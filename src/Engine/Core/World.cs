@@ -50,6 +50,10 @@ public sealed partial class World : IDisposable
     public GameRandom Random { get; }
     public Logger Log { get; }
     public SceneRegistry Scenes { get; }
+    public ScreenInfo Screen { get; } = new();
+    /// <summary>The frame's drawing, filled in the draw phase.</summary>
+    public Rendering.DrawList DrawList { get; } = new();
+    public Rendering.ITextMeasurer TextMeasurer { get; set; } = new Rendering.EstimatedTextMeasurer();
     internal FrameSynchronizationContext Sync { get; }
 
     /// <summary>True while the app is paused (focus lost, or in the background).</summary>
@@ -179,6 +183,7 @@ public sealed partial class World : IDisposable
     public void RunDraw()
     {
         using var scope = Enter();
+        DrawList.Clear();
         RunPhase(FramePhase.Draw);
     }
 

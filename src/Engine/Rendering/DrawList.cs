@@ -1,0 +1,144 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>Where a command's coordinates live: world units seen by the camera, or window pixels (origin top left, y down).</summary>
+public enum DrawSpace : byte { World, Screen }
+
+public enum TextAlign : byte { Left, Center, Right }
+
+public enum DrawKind : byte { Quad, Text }
+
+/// <summary>One thing to draw. Quads carry four corners (top left, top right, bottom right, bottom left).</summary>
+public struct DrawCommand
+{
+    public DrawKind Kind;
+    public DrawSpace Space;
+    public Texture? Texture;
+    /// <summary>Source rectangle in texture pixels (x, y, width, height).</summary>
+    public Vector4 Source;
+    public Vector2 P0, P1, P2, P3;
+    public Color Color;
+    /// <summary>World commands draw in ascending key order (stable); screen commands in submission order.</summary>
+    public long SortKey;
+    public int Sequence;
+    // text
+    public string? Text;
+    public string? Font;
+    public float FontSize;
+    public TextAlign Align;
+    public Color OutlineColor;
+    public float OutlineWidth;
+    /// <summary>Rotation of text in radians about its position.</summary>
+    public float Rotation;
+    /// <summary>Screen-space clip rectangle (x, y, width, height); zero width means none.</summary>
+    public Vector4 Clip;
+}
+
+/// <summary>
+/// The frame's drawing, built in the draw phase by renderers and the interface, then handed to
+/// the backend. Reused from frame to frame, so steady drawing allocates nothing.
+/// </summary>
+public sealed class DrawList
+{
+    private DrawCommand[] _commands = new DrawCommand[1024];
+    private int _count;
+
+    public int Count => _count;
+
+    public ReadOnlySpan<DrawCommand> Commands => new(_commands, 0, _count);
+
+    /// <summary>Colour the window is cleared to before drawing.</summary>
+    public Color ClearColor { get; set; } = Color.Black;
+
+    /// <summary>World-to-screen transform of the camera for this frame (world units to window pixels).</summary>
+    public Matrix3x2 WorldToScreen { get; set; } = Matrix3x2.Identity;
+
+    /// <summary>Screen-space clip applied to commands added from now on; zero width means none.</summary>
+    public Vector4 CurrentClip { get; set; }
+
+    public void Clear()
+    {
+        Array.Clear(_commands, 0, _count);
+        _count = 0;
+        CurrentClip = default;
+    }
+
+    public void Quad(DrawSpace space, Texture? texture, Vector4 source, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Color color, long sortKey = 0)
+    {
+        ref var c = ref Next();
+        c.Kind = DrawKind.Quad;
+        c.Space = space;
+        c.Texture = texture ?? Texture.White;
+        c.Source = texture is null ? new Vector4(0, 0, 1, 1) : source;
+        c.P0 = p0; c.P1 = p1; c.P2 = p2; c.P3 = p3;
+        c.Color = color;
+        c.SortKey = sortKey;
+        c.Clip = CurrentClip;
+    }
+
+    /// <summary>An axis-aligned rectangle (x, y, width, height) in the given space.</summary>
+    public void Rect(DrawSpace space, Texture? texture, Vector4 source, Vector4 rect, Color color, long sortKey = 0)
+    {
+        var (x, y, w, h) = (rect.X, rect.Y, rect.Z, rect.W);
+        if (space == DrawSpace.Screen)
+            Quad(space, texture, source, new(x, y), new(x + w, y), new(x + w, y + h), new(x, y + h), color, sortKey);
+        else
+            Quad(space, texture, source, new(x, y + h), new(x + w, y + h), new(x + w, y), new(x, y), color, sortKey);
+    }
+
+    public void Text(DrawSpace space, string text, string font, float size, Vector2 position, Color color, TextAlign align = TextAlign.Left,
+        long sortKey = 0, Color outlineColor = default, float outlineWidth = 0, float rotation = 0)
+    {
+        ref var c = ref Next();
+        c.Kind = DrawKind.Text;
+        c.Space = space;
+        c.Text = text;
+        c.Font = font;
+        c.FontSize = size;
+        c.P0 = position;
+        c.Color = color;
+        c.Align = align;
+        c.SortKey = sortKey;
+        c.OutlineColor = outlineColor;
+        c.OutlineWidth = outlineWidth;
+        c.Rotation = rotation;
+        c.Clip = CurrentClip;
+    }
+
+    private ref DrawCommand Next()
+    {
+        if (_count == _commands.Length) Array.Resize(ref _commands, _commands.Length * 2);
+        ref var c = ref _commands[_count];
+        c.Sequence = _count;
+        _count++;
+        return ref c;
+    }
+
+    /// <summary>Builds a sort key from a sorting layer and an order within it.</summary>
+    public static long Key(int sortingLayer, int order) => ((long)sortingLayer << 32) + order;
+}
+
+/// <summary>Measures text; the desktop host installs one backed by the real fonts, headless uses an estimate.</summary>
+public interface ITextMeasurer
+{
+    /// <summary>Size in pixels of the text at the given font size (several lines split on '\n').</summary>
+    Vector2 Measure(string font, float size, string text);
+}
+
+/// <summary>A font-free estimate: about half an em per character, 1.2 em per line.</summary>
+public sealed class EstimatedTextMeasurer : ITextMeasurer
+{
+    public Vector2 Measure(string font, float size, string text)
+    {
+        float widest = 0;
+        int lines = 1, run = 0;
+        foreach (var ch in text)
+        {
+            if (ch == '\n') { lines++; widest = Math.Max(widest, run); run = 0; continue; }
+            run++;
+        }
+        widest = Math.Max(widest, run);
+        return new Vector2(widest * size * 0.55f, lines * size * 1.2f);
+    }
+}
