@@ -51,6 +51,7 @@ public sealed partial class World : IDisposable
     public Logger Log { get; }
     public SceneRegistry Scenes { get; }
     public ScreenInfo Screen { get; } = new();
+    public AppPaths Paths { get; } = new();
     /// <summary>The frame's drawing, filled in the draw phase.</summary>
     public Rendering.DrawList DrawList { get; } = new();
     public Rendering.ITextMeasurer TextMeasurer { get; set; } = new Rendering.EstimatedTextMeasurer();
