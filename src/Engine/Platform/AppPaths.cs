@@ -32,6 +32,28 @@ public sealed class AppPaths
         return Path.Combine(AppContext.BaseDirectory, "content");
     }
 
+    /// <summary>This run's log, overwritten at start so a player can send it.</summary>
+    public string LogFilePath => Path.Combine(PersistentDataPath, "log.txt");
+
+    /// <summary>The player's or tester's settings overrides.</summary>
+    public string PlayerSettingsPath => Path.Combine(PersistentDataPath, "settings.yaml");
+
+    /// <summary>Creates the data folder if it does not exist; false (with the reason) when it cannot be made.</summary>
+    public bool EnsurePersistentDataPath(out string? failure)
+    {
+        failure = null;
+        try
+        {
+            Directory.CreateDirectory(PersistentDataPath);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            failure = e.Message;
+            return false;
+        }
+    }
+
     /// <summary>True when <see cref="ContentRoot"/> is the source tree's folder (edits there can be reloaded live).</summary>
     public bool ContentIsSourceTree => File.Exists(Path.Combine(ContentRoot, "..", "Brevanto.slnx"));
 }

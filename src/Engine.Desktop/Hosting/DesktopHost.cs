@@ -1,0 +1,254 @@
+using System.Runtime.InteropServices;
+using Engine.Capture;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Engine.Desktop.Hosting;
+
+/// <summary>
+/// Drives a world from a MonoGame window: one world frame per update at the world's target frame
+/// rate (60 by default), drawn by the registered renderers. The window's size is the world's
+/// screen, losing focus pauses the world, and closing the window quits it (quit hooks run).
+/// F11 toggles full screen.
+/// </summary>
+public sealed class DesktopHost : Game
+{
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly DesktopHostOptions _options;
+    private readonly List<IWindowRenderer> _renderers = new();
+    private readonly List<PosixSignalRegistration> _signals = new();
+    private ScreenCapture? _capture;
+    private bool _frameOpen;
+    private bool _deviceReady;
+    private volatile bool _quitRequested;
+    private bool _fullScreenKeyDown;
+    private int _appliedFrameRate;
+
+    public DesktopHost(World world, DesktopHostOptions? options = null)
+    {
+        World = world ?? throw new ArgumentNullException(nameof(world));
+        _options = options ?? new DesktopHostOptions();
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = Math.Max(1, _options.Width),
+            PreferredBackBufferHeight = Math.Max(1, _options.Height),
+            IsFullScreen = _options.FullScreen,
+            HardwareModeSwitch = false,
+            SynchronizeWithVerticalRetrace = true,
+            PreferMultiSampling = false,
+        };
+        IsFixedTimeStep = true;
+        ApplyFrameRate();
+        IsMouseVisible = true;
+        Window.Title = _options.Title;
+        Window.AllowUserResizing = _options.AllowResizing;
+        World.Log.KeepEntries = false;
+    }
+
+    public World World { get; }
+
+    public GraphicsDeviceManager Graphics => _graphics;
+
+    /// <summary>Raised at the start of every update, before the world's frame begins: input sources sample here.</summary>
+    public event Action<DesktopHost>? BeforeFrame;
+
+    /// <summary>Raised once the graphics device exists (renderers are initialised just before).</summary>
+    public event Action<DesktopHost>? Ready;
+
+    public bool IsFullScreen => _graphics.IsFullScreen;
+
+    /// <summary>Adds a renderer; it draws after the world's draw phase, in the order added.</summary>
+    public void AddRenderer(IWindowRenderer renderer)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        _renderers.Add(renderer);
+        if (_deviceReady) renderer.Initialize(GraphicsDevice);
+    }
+
+    public IReadOnlyList<IWindowRenderer> Renderers => _renderers;
+
+    /// <summary>Quits the way closing the window does: the world's quit hooks run, then the window closes. Safe from any thread.</summary>
+    public void RequestQuit() => _quitRequested = true;
+
+    public void ToggleFullScreen()
+    {
+        _graphics.IsFullScreen = !_graphics.IsFullScreen;
+        if (_graphics.IsFullScreen)
+        {
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            _graphics.PreferredBackBufferWidth = mode.Width;
+            _graphics.PreferredBackBufferHeight = mode.Height;
+        }
+        else
+        {
+            _graphics.PreferredBackBufferWidth = Math.Max(1, _options.Width);
+            _graphics.PreferredBackBufferHeight = Math.Max(1, _options.Height);
+        }
+        _graphics.ApplyChanges();
+        World.Screen.FullScreen = _graphics.IsFullScreen;
+        UpdateScreenSize();
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+        {
+            try
+            {
+                _signals.Add(PosixSignalRegistration.Create(signal, ctx =>
+                {
+                    ctx.Cancel = true;
+                    _quitRequested = true;
+                }));
+            }
+            catch (PlatformNotSupportedException) { }
+        }
+    }
+
+    protected override void LoadContent()
+    {
+        _capture = World.Module<ScreenCapture>();
+        _capture.Backend = new BackBufferCapture(GraphicsDevice);
+        _capture.TakeAtEndOfFrame = false;
+        World.Screen.FullScreen = _graphics.IsFullScreen;
+        UpdateScreenSize();
+        foreach (var r in _renderers) r.Initialize(GraphicsDevice);
+        _deviceReady = true;
+        Ready?.Invoke(this);
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        var bounds = Window.ClientBounds;
+        if (bounds.Width <= 0 || bounds.Height <= 0) return;
+        var pp = GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth != bounds.Width || pp.BackBufferHeight != bounds.Height)
+        {
+            _graphics.PreferredBackBufferWidth = bounds.Width;
+            _graphics.PreferredBackBufferHeight = bounds.Height;
+            _graphics.ApplyChanges();
+        }
+        UpdateScreenSize();
+    }
+
+    private void UpdateScreenSize()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        World.Screen.SetSize(pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (_quitRequested || World.HasQuit)
+        {
+            QuitAndExit();
+            return;
+        }
+        // a frame whose update ran but was never drawn (the loop caught up) is closed first
+        if (_frameOpen) CloseFrame(rendered: false);
+
+        HandleFullScreenKey();
+        ApplyFrameRate();
+        try { BeforeFrame?.Invoke(this); }
+        catch (Exception e) { World.Log.Exception(e); }
+
+        World.BeginFrame((float)gameTime.ElapsedGameTime.TotalSeconds);
+        World.RunUpdate();
+        _frameOpen = true;
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (!_frameOpen) return;
+        CloseFrame(rendered: true);
+        base.Draw(gameTime);
+    }
+
+    private void CloseFrame(bool rendered)
+    {
+        _frameOpen = false;
+        World.RunDraw();
+        if (rendered)
+        {
+            GraphicsDevice.Clear(ToXna(World.DrawList.ClearColor));
+            foreach (var r in _renderers)
+            {
+                try { r.Render(World, GraphicsDevice); }
+                catch (Exception e) { World.Log.Exception(e, r); }
+            }
+            _capture?.TakePending();
+        }
+        World.EndFrame();
+    }
+
+    private void HandleFullScreenKey()
+    {
+        bool down = IsActive && Keyboard.GetState().IsKeyDown(Keys.F11);
+        if (down && !_fullScreenKeyDown) ToggleFullScreen();
+        _fullScreenKeyDown = down;
+    }
+
+    private void ApplyFrameRate()
+    {
+        int fps = World.Time.TargetFrameRate;
+        if (fps <= 0) fps = 60;
+        if (fps == _appliedFrameRate) return;
+        _appliedFrameRate = fps;
+        TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / fps);
+    }
+
+    protected override void OnActivated(object sender, EventArgs args)
+    {
+        base.OnActivated(sender, args);
+        World.SetPaused(false);
+    }
+
+    protected override void OnDeactivated(object sender, EventArgs args)
+    {
+        base.OnDeactivated(sender, args);
+        World.SetPaused(true);
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        // closing the window is the app's quit
+        World.Quit();
+        base.OnExiting(sender, args);
+    }
+
+    private void QuitAndExit()
+    {
+        World.Quit();
+        Exit();
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            foreach (var s in _signals) s.Dispose();
+            _signals.Clear();
+            foreach (var r in _renderers)
+            {
+                try { r.Dispose(); }
+                catch (Exception e) { World.Log.Exception(e, r); }
+            }
+            _renderers.Clear();
+            if (_capture is not null)
+            {
+                // the world may outlive its window
+                _capture.Backend = new HeadlessCaptureBackend();
+                _capture.TakeAtEndOfFrame = true;
+            }
+        }
+        base.Dispose(disposing);
+    }
+
+    internal static XnaColor ToXna(Color c) => new(new Microsoft.Xna.Framework.Vector4(
+        Math.Clamp(c.R, 0f, 1f), Math.Clamp(c.G, 0f, 1f), Math.Clamp(c.B, 0f, 1f), Math.Clamp(c.A, 0f, 1f)));
+}

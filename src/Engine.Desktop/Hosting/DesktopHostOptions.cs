@@ -1,0 +1,15 @@
+namespace Engine.Desktop.Hosting;
+
+/// <summary>How the desktop window opens.</summary>
+public sealed class DesktopHostOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    public string Title { get; init; } = "Brevanto";
+    /// <summary>Client area size in pixels; portrait like a phone by default.</summary>
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+    public bool FullScreen { get; init; }
+    public bool AllowResizing { get; init; } = true;
+}
