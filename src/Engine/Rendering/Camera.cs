@@ -16,7 +16,14 @@ public sealed class Camera : Behaviour
     /// <summary>The main camera of the current world, or null.</summary>
     public static Camera? Main => World.Current.Statics<CameraSet>().Main;
 
-    public float Aspect => (float)World.Current.Screen.Width / Math.Max(1, World.Current.Screen.Height);
+    public float Aspect
+    {
+        get
+        {
+            var screen = ScreenOf();
+            return (float)screen.Width / Math.Max(1, screen.Height);
+        }
+    }
 
     /// <summary>Half the visible width in world units.</summary>
     public float HalfWidth => OrthographicSize * Aspect;
@@ -26,7 +33,7 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            var screen = World.Current.Screen;
+            var screen = ScreenOf();
             float ppu = screen.Height / (2f * OrthographicSize);
             var p = Transform.Position;
             var rotZ = Transform.EulerAngles.Z * Mathf.Deg2Rad;
@@ -51,7 +58,28 @@ public sealed class Camera : Behaviour
         return new Vector3(s.X, s.Y, world.Z - Transform.Position.Z);
     }
 
-    protected override void OnEnable() => World.Current.Statics<CameraSet>().Add(this);
+    /// <summary>Window pixels per world unit.</summary>
+    public float PixelsPerUnit => ScreenOf().Height / (2f * OrthographicSize);
+
+    /// <summary>The visible rectangle of the world (for an unrotated camera), as a box at z = 0.</summary>
+    public Bounds ViewBounds
+    {
+        get
+        {
+            var p = Transform.Position;
+            return new Bounds(new Vector3(p.X, p.Y, 0), new Vector3(2f * HalfWidth, 2f * OrthographicSize, 0));
+        }
+    }
+
+    // the camera's own world, so the conversions work from a resize handler outside a frame
+    private ScreenInfo ScreenOf() => (OwnerOrNull?.World ?? World.Current).Screen;
+
+    protected override void OnEnable()
+    {
+        World.Current.Statics<CameraSet>().Add(this);
+        World.Current.Module<RenderSystem>();
+    }
+
     protected override void OnDisable() => World.Current.Statics<CameraSet>().Remove(this);
 }
 

@@ -9,7 +9,14 @@ public enum TextAlign : byte { Left, Center, Right }
 
 public enum DrawKind : byte { Quad, Text }
 
-/// <summary>One thing to draw. Quads carry four corners (top left, top right, bottom right, bottom left).</summary>
+/// <summary>
+/// One thing to draw. Quads carry four corners (top left, top right, bottom right, bottom left of
+/// the picture as it appears); mirroring or rotating is done by moving the corners.
+/// Text is anchored at <see cref="P0"/> on the top edge of its first line: at the left end, the
+/// middle or the right end as <see cref="Align"/> says; further lines follow below it, each aligned
+/// the same way. In world space the font size and outline width are in world units, in screen space
+/// in pixels; <see cref="Rotation"/> turns the text about its anchor, counter-clockwise as seen.
+/// </summary>
 public struct DrawCommand
 {
     public DrawKind Kind;
@@ -19,6 +26,9 @@ public struct DrawCommand
     public Vector4 Source;
     public Vector2 P0, P1, P2, P3;
     public Color Color;
+    /// <summary>When set, the quad's corners P1, P2 and P3 take <see cref="Color1"/>..<see cref="Color3"/> (P0 takes <see cref="Color"/>) and the colour blends between them.</summary>
+    public bool CornerColors;
+    public Color Color1, Color2, Color3;
     /// <summary>World commands draw in ascending key order (stable); screen commands in submission order.</summary>
     public long SortKey;
     public int Sequence;
@@ -48,6 +58,13 @@ public sealed class DrawList
 
     public ReadOnlySpan<DrawCommand> Commands => new(_commands, 0, _count);
 
+    /// <summary>
+    /// Whether anything presents this list. Headless worlds leave it off and the renderers then skip
+    /// building their commands (no sprite is rasterised); the desktop host turns it on, and so can a
+    /// test that reads the commands. The camera's transform and clear colour are kept up either way.
+    /// </summary>
+    public bool Enabled { get; set; }
+
     /// <summary>Colour the window is cleared to before drawing.</summary>
     public Color ClearColor { get; set; } = Color.Black;
 
@@ -75,6 +92,16 @@ public sealed class DrawList
         c.Color = color;
         c.SortKey = sortKey;
         c.Clip = CurrentClip;
+    }
+
+    /// <summary>A quad whose corners each have their own colour (line renderers' gradients).</summary>
+    public void Quad(DrawSpace space, Texture? texture, Vector4 source, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3,
+        Color c0, Color c1, Color c2, Color c3, long sortKey = 0)
+    {
+        Quad(space, texture, source, p0, p1, p2, p3, c0, sortKey);
+        ref var c = ref _commands[_count - 1];
+        c.CornerColors = true;
+        c.Color1 = c1; c.Color2 = c2; c.Color3 = c3;
     }
 
     /// <summary>An axis-aligned rectangle (x, y, width, height) in the given space.</summary>
@@ -115,7 +142,7 @@ public sealed class DrawList
         return ref c;
     }
 
-    /// <summary>Builds a sort key from a sorting layer and an order within it.</summary>
+    /// <summary>Builds a sort key from a sorting layer's value and an order within it (both may be negative).</summary>
     public static long Key(int sortingLayer, int order) => ((long)sortingLayer << 32) + order;
 }
 
