@@ -1,0 +1,21 @@
+namespace Vamdra.Core.Runtime.StateMachine;
+
+/// <summary>One piece of a state's behaviour; joins its state's action list when made.</summary>
+public class FSMAction
+{
+    private readonly FSMState owner;
+
+    public FSMAction(FSMState owner)
+    {
+        this.owner = owner;
+        owner.AddAction(this);
+    }
+
+    public FSMState GetOwner() => owner;
+
+    public virtual void OnEnter() { }
+    public virtual void OnUpdate(float dt) { }
+    public virtual void OnFixUpdate(float dt) { }
+    public virtual void OnExit() { }
+    public virtual void OnDestroy() { }
+}
