@@ -1,0 +1,311 @@
+namespace Engine.Tweens;
+
+/// <summary>
+/// A running animation of one value over time, or a <see cref="Sequence"/> of them. Tweens start
+/// playing when created and advance in the world's Tweens phase; a finished tween is killed. The
+/// start value is read when the tween starts (after its delay), the end value is fixed at creation.
+/// A tween whose target object is destroyed stops quietly: no callbacks and no error.
+/// Settings are chained: <c>t.TweenPosition(p, 0.5f).SetEase(Ease.Linear).OnComplete(Done)</c>.
+/// </summary>
+public abstract class Tween
+{
+    internal TweenRunner? Runner;
+    internal Sequence? Parent;
+    internal int CreatedFrame;
+
+    private float _duration;
+    private float _delay;
+    private int _loops = 1;
+    private LoopType _loopType;
+    private Ease _ease;
+    private float _overshoot = float.NaN;
+    private float _period;
+    private Func<float, float>? _curve;
+    private float _position;
+    private int _lastLoop = -1;
+    private bool _started;
+    private bool _completed;
+    private bool _killed;
+    private bool _paused;
+    private bool _unscaled;
+    private object? _target;
+    private EngineObject? _lifeTarget;
+    private TaskCompletionSource? _done;
+
+    /// <summary>Seconds of slack when time sums meet a boundary (frame times do not add up exactly).</summary>
+    internal const float TimeSlack = 1e-4f;
+
+    internal Action? CompleteCallback, UpdateCallback, KillCallback, StartCallback, StepCompleteCallback;
+
+    protected Tween(float duration, Ease ease)
+    {
+        _duration = float.IsFinite(duration) ? Math.Max(0f, duration) : 0f;
+        _ease = ease;
+    }
+
+    /// <summary>Seconds of one loop, without the delay.</summary>
+    public float Duration => _duration;
+
+    /// <summary>Seconds waited before the tween starts.</summary>
+    public float Delay => _delay;
+
+    /// <summary>Number of loops; -1 repeats forever.</summary>
+    public int Loops => _loops;
+
+    public LoopType LoopType => _loopType;
+    public Ease Ease => _ease;
+
+    /// <summary>Seconds played so far, delay included.</summary>
+    public float Elapsed => _position;
+
+    /// <summary>Delay plus all loops; infinite for endless loops.</summary>
+    public float FullDuration => _loops < 0 ? float.PositiveInfinity : _delay + _duration * _loops;
+
+    /// <summary>The object the tween acts on (a transform, a coloured renderer, or what <c>SetTarget</c> set).</summary>
+    public object? Target => _target;
+
+    /// <summary>True until the tween is killed (which also happens when it completes).</summary>
+    public bool IsActive => !_killed;
+
+    public bool IsComplete => _completed;
+
+    /// <summary>Active, not paused and not complete.</summary>
+    public bool IsPlaying => !_killed && !_paused && !_completed;
+
+    /// <summary>True once the delay is over and the start value has been read.</summary>
+    public bool IsStarted => _started;
+
+    public bool IsPaused => _paused;
+
+    internal bool IsKilled => _killed;
+    internal bool Unscaled => _unscaled;
+    internal float PositionValue => _position;
+
+    // ---- settings (the chainable forms are the extension methods in TweenSettings) ----
+
+    internal void SetEaseInternal(Ease ease, float overshoot, float period)
+    {
+        _ease = ease;
+        _curve = null;
+        _overshoot = overshoot;
+        _period = period;
+    }
+
+    internal void SetCurveInternal(Func<float, float> curve) => _curve = curve;
+
+    internal void SetDelayInternal(float delay)
+    {
+        _delay = float.IsFinite(delay) ? Math.Max(0f, delay) : 0f;
+        Parent?.Recalculate();
+    }
+
+    internal void SetDurationInternal(float duration) => _duration = Math.Max(0f, duration);
+
+    internal virtual void SetRelativeInternal(bool relative) { }
+
+    internal void SetLoopsInternal(int loops, LoopType type)
+    {
+        _loops = loops < 0 ? -1 : Math.Max(1, loops);
+        _loopType = type;
+        Parent?.Recalculate();
+    }
+
+    internal void ForceFiniteLoops()
+    {
+        if (_loops < 0) _loops = 1;
+    }
+
+    internal void SetUnscaledInternal(bool unscaled) => _unscaled = unscaled;
+
+    internal void SetTargetInternal(object? target)
+    {
+        _target = target;
+        if (target is EngineObject eo) _lifeTarget = eo;
+    }
+
+    /// <summary>The object whose destruction stops the tween quietly.</summary>
+    internal void SetLifeTarget(EngineObject? obj) => _lifeTarget = obj;
+
+    // ---- control ----
+
+    public void Pause()
+    {
+        if (!_killed) _paused = true;
+    }
+
+    public void Play()
+    {
+        if (_killed || !_paused) return;
+        _paused = false;
+        // a tween that has not moved yet starts from the frame it is played in
+        if (_position == 0f && Runner is { } runner) CreatedFrame = runner.CurrentFrame;
+    }
+
+    /// <summary>Stops the tween. With <paramref name="complete"/> it first jumps to its end and raises OnComplete.</summary>
+    public void Kill(bool complete = false)
+    {
+        if (_killed) return;
+        if (complete) { Complete(); return; }
+        KillInternal(callbacks: true);
+    }
+
+    /// <summary>Jumps to the end value, raises OnComplete and kills the tween. Endless loops end at the close of the current loop.</summary>
+    public void Complete()
+    {
+        if (_killed) return;
+        float end = _loops >= 0 ? FullDuration : EndOfCurrentLoop();
+        Goto(end);
+        if (_killed) return;
+        if (!_completed)
+        {
+            _completed = true;
+            CompleteCallback?.Invoke();
+        }
+        KillInternal(callbacks: true);
+    }
+
+    /// <summary>
+    /// Completes when the tween completes or is killed (also when its target was destroyed). The
+    /// token only stops the waiting: the tween goes on.
+    /// </summary>
+    public Task AwaitCompletion(CancellationToken ct = default)
+    {
+        if (_killed) return Task.CompletedTask;
+        if (ct.IsCancellationRequested) return Task.FromCanceled(ct);
+        _done ??= new TaskCompletionSource();
+        return ct.CanBeCanceled ? _done.Task.WaitAsync(ct) : _done.Task;
+    }
+
+    // ---- the timeline ----
+
+    internal virtual bool IsTargetGone => _lifeTarget is not null && _lifeTarget.IsDestroyed;
+
+    /// <summary>Reads start values; called once, when the delay is over.</summary>
+    protected abstract void Begin();
+
+    /// <summary>Shows the tween at an eased share of its change (0 start, 1 end; may overshoot).</summary>
+    protected abstract void Apply(float eased);
+
+    /// <summary>Shows one loop at a share of its time; sequences replace this to drive their children.</summary>
+    internal virtual void Render(int loop, bool loopChanged, float local)
+    {
+        if (_loopType == LoopType.Yoyo && (loop & 1) == 1) local = 1f - local;
+        Apply(EaseValue(local));
+    }
+
+    internal float EaseValue(float t)
+    {
+        if (_curve is not null) return _curve(t);
+        return Easing.Evaluate(_ease, t, _overshoot, _period);
+    }
+
+    /// <summary>Moves the tween to a point of its timeline (delay included) and shows it there.</summary>
+    internal void Goto(float position)
+    {
+        float full = FullDuration;
+        if (position > full) position = full;
+        if (position < 0f) position = 0f;
+
+        // endless loops: keep the clock small so it does not lose precision
+        if (_loops < 0 && _duration > 0f && position - _delay >= 4f * _duration)
+        {
+            float span = 2f * _duration;
+            position -= span * MathF.Floor((position - _delay - 2f * _duration) / span);
+        }
+        _position = position;
+
+        if (position < _delay)
+        {
+            if (_started) { Render(0, _lastLoop != 0, 0f); _lastLoop = 0; }
+            _completed = false;
+            return;
+        }
+        if (!_started)
+        {
+            _started = true;
+            Begin();
+            StartCallback?.Invoke();
+        }
+
+        float q = position - _delay;
+        int loop;
+        float local;
+        if (_duration <= 0f)
+        {
+            loop = _loops < 0 ? 0 : _loops - 1;
+            local = 1f;
+        }
+        else
+        {
+            loop = (int)(q / _duration);
+            local = (q - loop * _duration) / _duration;
+            if (_loops >= 0 && loop >= _loops)
+            {
+                loop = _loops - 1;
+                local = 1f;
+            }
+            else if (loop > 0 && local <= 0f && position >= full)
+            {
+                loop--;
+                local = 1f;
+            }
+        }
+
+        bool loopChanged = loop != _lastLoop;
+        if (loopChanged && _lastLoop >= 0 && loop > _lastLoop) StepCompleteCallback?.Invoke();
+        Render(loop, loopChanged, local);
+        _lastLoop = loop;
+        UpdateCallback?.Invoke();
+        if (_killed) return;
+
+        if (_loops >= 0 && position >= full)
+        {
+            if (!_completed)
+            {
+                _completed = true;
+                CompleteCallback?.Invoke();
+            }
+        }
+        else _completed = false;
+    }
+
+    /// <summary>Back to the very start, before the delay, without reading start values again.</summary>
+    internal void Rewind()
+    {
+        if (!_started) { _position = 0f; return; }
+        Goto(0f);
+    }
+
+    private float EndOfCurrentLoop()
+    {
+        if (_duration <= 0f) return _delay;
+        float q = Math.Max(0f, _position - _delay);
+        int loop = (int)(q / _duration);
+        return _delay + (loop + 1) * _duration - 1e-6f;
+    }
+
+    /// <summary>One frame of a top-level tween: advance, then finish when complete.</summary>
+    internal void Advance(float dt)
+    {
+        float next = _position + dt;
+        float full = FullDuration;
+        if (next >= full - TimeSlack) next = full;
+        Goto(next);
+        if (_completed) KillInternal(callbacks: true);
+    }
+
+    internal void KillInternal(bool callbacks)
+    {
+        if (_killed) return;
+        _killed = true;
+        _paused = false;
+        OnKilled(callbacks);
+        if (callbacks) KillCallback?.Invoke();
+        _done?.TrySetResult();
+    }
+
+    /// <summary>Kills without any callback: the target is gone.</summary>
+    internal void KillQuietly() => KillInternal(callbacks: false);
+
+    internal virtual void OnKilled(bool callbacks) { }
+}
