@@ -47,6 +47,17 @@ internal static class Instantiator
         return (T)map[original];
     }
 
+    /// <summary>Copies a template tree into a new template tree (a nested template), references re-pointed; nothing wakes.</summary>
+    internal static GameObject CopyTemplate(GameObject source)
+    {
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var copyRoot = CopyTree(source, map);
+        foreach (var (src, dst) in map)
+            if (src is Component sc && dst is Component dc && sc is not Transform)
+                CopyFields(sc, dc, map);
+        return copyRoot;
+    }
+
     private static void AdoptDetached(World world, GameObject root, bool parented)
     {
         world.AdoptTree(root);
