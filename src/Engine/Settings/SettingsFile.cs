@@ -66,6 +66,7 @@ public static class SettingsFile
     private static string Clean(YamlException e)
     {
         var m = e.InnerException?.Message ?? e.Message;
+        if (m.StartsWith("Duplicate key ", StringComparison.Ordinal)) return $"'{m["Duplicate key ".Length..]}' is set twice";
         // YamlDotNet prefixes positions of its own; keep the reason only
         int close = m.IndexOf("): ", StringComparison.Ordinal);
         return close >= 0 && m.StartsWith('(') ? m[(close + 3)..] : m;

@@ -1,0 +1,109 @@
+using System.Diagnostics;
+using Brevanto;
+using Engine;
+using Engine.Capture;
+using Engine.Desktop.Hosting;
+using Microsoft.Xna.Framework.Graphics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
+
+namespace App.Tests.Window;
+
+[Collection(WindowCollection.Name)]
+public sealed class DesktopHostWindowTests(VirtualDisplay display) : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("brevanto-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    /// <summary>Paints the top-left quarter of the window red over whatever the host cleared to.</summary>
+    private sealed class QuarterRenderer : IWindowRenderer
+    {
+        private SpriteBatch? _batch;
+        private Texture2D? _white;
+        public int Frames;
+
+        public void Initialize(GraphicsDevice device)
+        {
+            _batch = new SpriteBatch(device);
+            _white = new Texture2D(device, 1, 1);
+            _white.SetData([XnaColor.White]);
+        }
+
+        public void Render(World world, GraphicsDevice device)
+        {
+            Frames++;
+            var pp = device.PresentationParameters;
+            _batch!.Begin();
+            _batch.Draw(_white, new XnaRectangle(0, 0, pp.BackBufferWidth / 2, pp.BackBufferHeight / 2), XnaColor.Red);
+            _batch.End();
+        }
+
+        public void Dispose()
+        {
+            _batch?.Dispose();
+            _white?.Dispose();
+        }
+    }
+
+    [WindowFact]
+    public void Window_draws_resizes_captures_its_back_buffer_and_quits_with_hooks()
+    {
+        Assert.True(display.Available, display.Reason);
+        using var world = GameWorld.Create(new GameOptions { DataDir = _data, Seed = 3, Environment = new Dictionary<string, string>() });
+        var title = $"brevanto-test-{Guid.NewGuid():N}";
+        bool canResize = VirtualDisplay.FindOnPath("xdotool") is not null;
+        var renderer = new QuarterRenderer();
+        (int w, int h)? sizeAtStart = null;
+        Task<CapturedImage>? capture = null;
+        Process? resize = null;
+        int quitHooks = 0;
+        world.Quitting += () => quitHooks++;
+
+        using (var host = new DesktopHost(world, new DesktopHostOptions { Title = title }))
+        {
+            host.AddRenderer(renderer);
+            host.Ready += _ =>
+            {
+                sizeAtStart = (world.Screen.Width, world.Screen.Height);
+                GameWorld.Start(world);
+            };
+            host.BeforeFrame += h =>
+            {
+                int frame = world.Time.FrameCount;
+                if (frame == 3 && canResize)
+                    resize = Process.Start(new ProcessStartInfo("xdotool", $"search --sync --name {title} windowsize 720 400") { UseShellExecute = false });
+                bool resized = !canResize || world.Screen.Width == 720;
+                if (capture is null && frame > 3 && resized)
+                    using (world.Enter()) capture = ScreenCapture.CaptureImage();
+                if (capture is { IsCompleted: true } || frame > 1200) h.RequestQuit();
+            };
+            host.Run();
+        }
+        resize?.WaitForExit();
+        resize?.Dispose();
+
+        Assert.Equal((540, 960), sizeAtStart);
+        Assert.Equal(1, quitHooks);
+        Assert.True(world.HasQuit);
+        Assert.NotNull(capture);
+        Assert.True(capture.IsCompletedSuccessfully, "the capture was never taken");
+        var image = capture.Result;
+        var expected = canResize ? (720, 400) : (540, 960);
+        Assert.Equal(expected, (image.Width, image.Height));
+        Assert.Equal(expected, (world.Screen.Width, world.Screen.Height));
+        Assert.True(renderer.Frames > 3);
+
+        // the red quarter is at the top left: rows come from the top, as the player sees them
+        AssertNear(Color.Red, image.GetPixel(10, 10));
+        AssertNear(BackdropScene.Sky, image.GetPixel(image.Width - 10, image.Height - 10));
+        AssertNear(BackdropScene.Sky, image.GetPixel(10, image.Height - 10));
+    }
+
+    private static void AssertNear(Color expected, Color actual)
+    {
+        const float tolerance = 2f / 255f;
+        Assert.True(Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance
+            && Math.Abs(expected.B - actual.B) <= tolerance, $"expected {expected.ToHex()}, got {actual.ToHex()}");
+    }
+}

@@ -1,0 +1,51 @@
+using System.Diagnostics;
+using Brevanto;
+using Engine.Capture;
+
+namespace App.Tests.Window;
+
+[Collection(WindowCollection.Name)]
+public sealed class ScreenshotCommandTests(VirtualDisplay display) : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("brevanto-app-").FullName;
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    [WindowFact]
+    public void Screenshot_option_saves_the_window_and_quits_cleanly()
+    {
+        Assert.True(display.Available, display.Reason);
+        var shot = Path.Combine(_data, "out", "shot.png");
+        var app = Path.Combine(AppContext.BaseDirectory, "Brevanto.dll");
+        var start = new ProcessStartInfo("dotnet")
+        {
+            ArgumentList = { app, "--data-dir", _data, "--window", "360x640", "--seed", "5", "--mute", "--screenshot", shot, "--after", "0.5" },
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        start.Environment["DISPLAY"] = display.Name;
+        start.Environment["ALSOFT_DRIVERS"] = "null";
+        start.Environment.Remove("BREVANTO_DATA_DIR");
+        using var process = Process.Start(start)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the app did not quit after its screenshot");
+        }
+        var log = stderr.Result;
+        Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}\n{log}\n{stdout.Result}");
+
+        var image = CapturedImage.DecodePng(File.ReadAllBytes(shot));
+        Assert.Equal((360, 640), (image.Width, image.Height));
+        Assert.Equal(BackdropScene.Sky.ToHex(), image.GetPixel(180, 320).ToHex());
+
+        // the log goes to standard error and to this run's log.txt in the data folder
+        var file = File.ReadAllText(Path.Combine(_data, "log.txt"));
+        Assert.Contains("Screenshot saved to", log);
+        Assert.Contains("Screenshot saved to", file);
+        Assert.Contains("seed 5", file);
+    }
+}
