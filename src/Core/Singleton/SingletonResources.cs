@@ -3,8 +3,8 @@ using Engine;
 namespace Vamdra.Core.Runtime.Singleton;
 
 /// <summary>
-/// Where singletons look up their resource templates. The content library installs the
-/// process-wide loader at start-up; a world may override it (tests, tools).
+/// Where singletons look up their resource templates: the world's content resources, unless a
+/// loader has been installed for the world (tools and tests that build templates in code).
 /// </summary>
 public static class SingletonResources
 {
@@ -13,22 +13,18 @@ public static class SingletonResources
         public Func<string, object?>? Loader;
     }
 
-    /// <summary>Process-wide loader: resource path to loaded asset, or null when missing.</summary>
-    public static Func<string, object?>? DefaultLoader { get; set; }
-
-    /// <summary>The current world's loader, falling back to <see cref="DefaultLoader"/>.</summary>
+    /// <summary>The current world's own loader (resource path to asset, or null), or null for the content resources.</summary>
     public static Func<string, object?>? Loader
     {
-        get => World.CurrentOrNull?.Statics<Slot>().Loader ?? DefaultLoader;
+        get => World.CurrentOrNull?.Statics<Slot>().Loader;
         set => World.Current.Statics<Slot>().Loader = value;
     }
 
-    /// <summary>The asset at a resource path, or null when it is missing or no loader is installed.</summary>
+    /// <summary>The asset at a resource path, or null when it is missing.</summary>
     public static object? Load(string path)
     {
         var loader = Loader;
-        if (loader is null) return null;
-        try { return loader(path); }
+        try { return loader is not null ? loader(path) : Resources.Load<GameObject>(path); }
         catch (Exception e)
         {
             Log.Exception(e);

@@ -155,7 +155,8 @@ public class SingletonTests
         string expected = "";
         host.Run(() =>
         {
-            SingletonResources.Loader = path => path == "Services/Nowhere" && kind == "resource is not a template" ? "a sprite" : null;
+            // the missing resource goes through the content library's real look-up
+            if (kind == "resource is not a template") SingletonResources.Loader = path => path == "Services/Nowhere" ? "a sprite" : null;
             switch (kind)
             {
                 case "no attribute":

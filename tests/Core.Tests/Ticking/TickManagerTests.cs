@@ -1,6 +1,6 @@
 using Engine;
 using Engine.Hosting;
-using Vamdra.Core.Runtime.Singleton;
+using Engine.Content;
 using Vamdra.Core.Runtime.Ticking;
 
 namespace Core.Tests.Ticking;
@@ -123,13 +123,12 @@ public class TickManagerTests
     }
 
     [Fact]
-    public void A_tickable_with_no_manager_makes_one_from_its_resource()
+    public void A_tickable_with_no_manager_makes_one_from_the_UpdateManager_resource()
     {
         using var host = new HeadlessHost();
-        var template = GameObject.CreateTemplate("UpdateManager");
-        template.AddComponent<TickManager>();
+        host.Run(() => host.World.Module<ContentLibrary>().Registry =
+            ComponentRegistry.CreateWithEngine().RegisterAssembly(typeof(TickManager).Assembly).Register<Ticker>());
         var log = new List<string>();
-        host.Run(() => SingletonResources.Loader = path => path == "UpdateManager" ? template : null);
 
         var ticker = AddTicker(host, "t", log);
         host.Frames(1);
@@ -137,5 +136,6 @@ public class TickManagerTests
         Assert.True(ticker.isAdded);
         Assert.Equal(new[] { "t" }, log);
         Assert.Equal(typeof(TickManager).FullName, host.Run(() => TickManager.Instance)!.GameObject.Name);
+        Assert.Empty(host.World.Log.Entries);
     }
 }
