@@ -24,6 +24,7 @@ public static class UILayout
     public static UIFrame ChildFrame(in UIFrame parent, GameObject go)
     {
         var t = go.Transform;
+        if (go.GetComponent<LayoutGroup>() is { Enabled: true } group) group.FitSize(parent);
         var r = go.GetComponent<UIRect>();
         Vector2 aMin, aMax, piv, delta;
         if (r is null) { aMin = Vector2.Zero; aMax = Vector2.One; piv = new Vector2(0.5f); delta = Vector2.Zero; }

@@ -25,7 +25,12 @@ public sealed class UIModule : WorldModule
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
-    protected override void OnAttach(World world) => world.AddSystem(FramePhase.Draw, DrawOrder, Draw);
+    protected override void OnAttach(World world)
+    {
+        world.AddSystem(FramePhase.Draw, DrawOrder, Draw);
+        // touches reach the interface as soon as there is one
+        world.Module<UIInput>();
+    }
 
     internal void Register(Canvas canvas)
     {
@@ -68,6 +73,7 @@ public sealed class UIModule : WorldModule
     private void Draw()
     {
         var list = World.DrawList;
+        if (!list.Enabled) return;
         float dt = World.Time.UnscaledDeltaTime;
         foreach (var canvas in Sorted())
         {
