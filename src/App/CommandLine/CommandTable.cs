@@ -11,6 +11,7 @@ public static class CommandTable
     public static readonly IReadOnlyList<CommandSpec> All =
     [
         new(Play, "run the game (the default)", Commands.PlayCommand.Run),
+        new("lint", "check all content; exit 1 with the faults listed", Commands.LintCommand.Run),
     ];
 
     public static CommandSpec? Find(IReadOnlyList<CommandSpec> commands, string name)

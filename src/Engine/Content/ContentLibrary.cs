@@ -49,6 +49,7 @@ public sealed class ContentLibrary : WorldModule
     protected override void OnAttach(World world)
     {
         world.AddSystem(FramePhase.Input, int.MinValue, ApplyChanges);
+        Assets.Add(new SpriteAssetResolver(world));
     }
 
     protected internal override void Detach()

@@ -1,0 +1,99 @@
+using Engine.Settings;
+
+namespace Engine.Content;
+
+/// <summary>
+/// Checks a whole content folder: every template loads (which checks components, fields, values,
+/// references, nested templates and the sprites and sounds they name), settings.yaml parses, and
+/// every other YAML file is well-formed.
+/// </summary>
+public static class ContentLint
+{
+    /// <summary>Folders whose YAML files are templates.</summary>
+    public static readonly IReadOnlyList<string> TemplateFolders = ["levels", "scenes", "screens", "prefabs", "resources"];
+
+    /// <summary>Checks the content folder of the library's world with its registry, asset resolvers and layer names.</summary>
+    public static ContentLintReport Run(ContentLibrary library)
+    {
+        var loader = new TemplateLoader(library.ContentRoot, library.Registry, library.Assets) { LayerByName = library.LayerByName };
+        return Run(loader);
+    }
+
+    /// <summary>Checks the loader's content folder (a fresh loader, so nothing stale is reused).</summary>
+    public static ContentLintReport Run(TemplateLoader loader)
+    {
+        var root = loader.ContentRoot;
+        var errors = new List<ContentError>();
+        int templates = 0;
+        if (!Directory.Exists(root))
+        {
+            errors.Add(new ContentError(root, 0, 0, "the content folder does not exist"));
+            return new ContentLintReport(errors, 0);
+        }
+
+        foreach (var full in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            var ext = Path.GetExtension(full);
+            if (ext is not ".yaml" and not ".yml") continue;
+            var rel = ContentPaths.FromFullPath(root, full);
+            if (rel is null) continue;
+            if (ContentPaths.ToFullPath(root, rel) is null)
+            {
+                errors.Add(new ContentError(rel, 0, 0, "links to a file outside the content folder"));
+                continue;
+            }
+            if (rel == GameSettings.FileName) CheckSettings(rel, full, errors);
+            else if (IsTemplate(rel))
+            {
+                templates++;
+                errors.AddRange(loader.Load(rel).Errors);
+            }
+            else YamlSource.ReadFile(rel, full, errors, allowEmpty: true);
+        }
+        if (!File.Exists(Path.Combine(root, GameSettings.FileName)))
+            errors.Add(new ContentError(GameSettings.FileName, 0, 0, "file not found"));
+        return new ContentLintReport(Distinct(errors), templates);
+    }
+
+    public static bool IsTemplate(string contentRelativePath)
+    {
+        var slash = contentRelativePath.IndexOf('/');
+        return slash > 0 && TemplateFolders.Contains(contentRelativePath[..slash]);
+    }
+
+    private static void CheckSettings(string rel, string full, List<ContentError> errors)
+    {
+        try
+        {
+            SettingsFile.Parse(File.ReadAllText(full));
+        }
+        catch (FormatException e)
+        {
+            // "line N: message"
+            var m = e.Message;
+            int line = 0;
+            if (m.StartsWith("line ", StringComparison.Ordinal))
+            {
+                int colon = m.IndexOf(':');
+                if (colon > 5 && int.TryParse(m.AsSpan(5, colon - 5), out line)) m = m[(colon + 1)..].Trim();
+            }
+            errors.Add(new ContentError(rel, line, 0, m));
+        }
+        catch (IOException e)
+        {
+            errors.Add(new ContentError(rel, 0, 0, $"cannot read the file: {e.Message}"));
+        }
+    }
+
+    private static List<ContentError> Distinct(List<ContentError> errors)
+    {
+        var seen = new HashSet<ContentError>();
+        return errors.Where(seen.Add).OrderBy(e => e.File, StringComparer.Ordinal).ThenBy(e => e.Line).ThenBy(e => e.Column).ToList();
+    }
+}
+
+/// <summary>What a lint run found.</summary>
+public sealed record ContentLintReport(IReadOnlyList<ContentError> Errors, int TemplateCount)
+{
+    public bool Clean => Errors.Count == 0;
+}

@@ -1,0 +1,43 @@
+using Brevanto.App;
+using Engine;
+
+namespace App.Tests.Content;
+
+public sealed class LintCommandTests : IDisposable
+{
+    private readonly TempFolder _dir = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    [Fact]
+    public void The_shipped_content_is_clean()
+    {
+        var output = new StringWriter();
+        var code = Brevanto.App.Commands.LintCommand.Run(AppPaths.FindContentRoot(), output);
+        Assert.True(code == 0, output.ToString());
+        Assert.StartsWith("Content is clean", output.ToString());
+    }
+
+    [Fact]
+    public void Faults_are_listed_with_file_and_line_and_the_exit_code_is_1()
+    {
+        _dir.File("settings.yaml", "test_mode: false\n");
+        _dir.File("levels/L_001.yaml", "name: L\ncomponents:\n  - NoSuchThing\n");
+        var output = new StringWriter();
+
+        var code = Brevanto.App.Commands.LintCommand.Run(_dir.Path, output);
+
+        Assert.Equal(1, code);
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal("levels/L_001.yaml:3: L: unknown component 'NoSuchThing'", lines[0].TrimEnd());
+        Assert.StartsWith("1 fault in", lines[1]);
+    }
+
+    [Fact]
+    public void Lint_is_a_command_of_the_app()
+    {
+        var output = new StringWriter();
+        var code = Program.Run(["lint"], output, new StringWriter());
+        Assert.Equal(0, code);
+    }
+}
