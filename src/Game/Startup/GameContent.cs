@@ -1,7 +1,6 @@
 using System.Reflection;
 using Engine;
 using Engine.Content;
-using Vamdra.Core.Runtime.Singleton;
 
 namespace Brevanto;
 
@@ -30,12 +29,11 @@ public static class GameContent
         return registry;
     }
 
-    /// <summary>Gives the world's content library the game's registry, and singletons their resource loader.</summary>
+    /// <summary>Gives the world's content library the game's registry.</summary>
     public static ContentLibrary Install(World world)
     {
         var library = world.Module<ContentLibrary>();
         library.Registry = Registry;
-        SingletonResources.DefaultLoader ??= path => Resources.Load<GameObject>(path);
         return library;
     }
 }
