@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Desktop.Hosting;
+using Engine.Desktop.Input;
 
 namespace Brevanto.App;
 
@@ -11,7 +12,10 @@ public static class DesktopSetup
 {
     public static void Configure(DesktopHost host, World world)
     {
-        _ = host;
-        _ = world;
+        // the mouse (and touch points, where the platform has them) become fingers
+        var pointer = new DesktopPointerInput();
+        pointer.Attach(world, host);
+        host.BeforeFrame += _ => pointer.Update();
+        host.Disposed += (_, _) => pointer.Dispose();
     }
 }

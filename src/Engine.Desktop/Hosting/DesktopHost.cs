@@ -89,6 +89,7 @@ public sealed class DesktopHost : Game
         _graphics.ApplyChanges();
         World.Screen.FullScreen = _graphics.IsFullScreen;
         UpdateScreenSize();
+        World.Log.Info($"Full screen {(_graphics.IsFullScreen ? "on" : "off")}: {World.Screen.Width}x{World.Screen.Height}.");
     }
 
     protected override void Initialize()
@@ -205,12 +206,16 @@ public sealed class DesktopHost : Game
     protected override void OnActivated(object sender, EventArgs args)
     {
         base.OnActivated(sender, args);
+        if (!World.IsPaused) return;
+        World.Log.Info("Window focused: the game resumes.");
         World.SetPaused(false);
     }
 
     protected override void OnDeactivated(object sender, EventArgs args)
     {
         base.OnDeactivated(sender, args);
+        if (World.IsPaused || World.HasQuit) return;
+        World.Log.Info("Window lost focus: the game pauses.");
         World.SetPaused(true);
     }
 

@@ -11,6 +11,12 @@ public sealed class HeadlessHost : IDisposable
         World = new World(options ?? new WorldOptions { Seed = 1 });
     }
 
+    /// <summary>Drives a world made elsewhere (the game's composition root); the host disposes it.</summary>
+    public HeadlessHost(World world)
+    {
+        World = world ?? throw new ArgumentNullException(nameof(world));
+    }
+
     public World World { get; }
 
     /// <summary>Length of one frame in seconds.</summary>

@@ -1,5 +1,6 @@
 using Brevanto;
 using Engine;
+using Engine.Hosting;
 using Engine.Rendering;
 
 namespace App.Tests.Startup;
@@ -38,9 +39,10 @@ public sealed class GameWorldTests : IDisposable
         Assert.DoesNotContain(world.Settings.GetString("ads.sdk_key"), File.ReadAllText(world.Paths.LogFilePath));
         Assert.Contains("seed 42", File.ReadAllText(world.Paths.LogFilePath));
 
-        using (world.Enter()) GameWorld.Start(world);
-        world.Step(1 / 60f);
-        Assert.NotNull(world.Statics<CameraSet>().Main);
+        using var host = new HeadlessHost(world);
+        host.Run(() => GameWorld.Start(world));
+        host.Frames(1);
+        Assert.NotNull(host.Run(() => Camera.Main));
         Assert.Equal(BackdropScene.Sky, world.DrawList.ClearColor);
     }
 

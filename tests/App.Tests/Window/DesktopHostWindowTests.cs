@@ -47,18 +47,24 @@ public sealed class DesktopHostWindowTests(VirtualDisplay display) : IDisposable
     }
 
     [WindowFact]
-    public void Window_draws_resizes_captures_its_back_buffer_and_quits_with_hooks()
+    public void Window_draws_resizes_captures_pauses_on_focus_loss_and_quits_with_hooks()
     {
         Assert.True(display.Available, display.Reason);
         using var world = GameWorld.Create(new GameOptions { DataDir = _data, Seed = 3, Environment = new Dictionary<string, string>() });
         var title = $"brevanto-test-{Guid.NewGuid():N}";
-        bool canResize = VirtualDisplay.FindOnPath("xdotool") is not null;
+        bool xdotool = VirtualDisplay.FindOnPath("xdotool") is not null;
         var renderer = new QuarterRenderer();
+        var tools = new List<Process>();
         (int w, int h)? sizeAtStart = null;
         Task<CapturedImage>? capture = null;
-        Process? resize = null;
-        int quitHooks = 0;
+        bool pausedSeen = false, resumedSeen = false, clockHeld = true;
+        double pausedAt = 0;
+        int quitHooks = 0, step = 0, stepFrame = 0;
         world.Quitting += () => quitHooks++;
+
+        void Xdo(string script) => tools.Add(Process.Start(new ProcessStartInfo("sh", ["-c", script]) { UseShellExecute = false })!);
+        var window = $"$(xdotool search --sync --name {title} | head -1)";
+        var root = "$(xdotool search --maxdepth 0 --name '' | head -1)";
 
         using (var host = new DesktopHost(world, new DesktopHostOptions { Title = title }))
         {
@@ -71,17 +77,43 @@ public sealed class DesktopHostWindowTests(VirtualDisplay display) : IDisposable
             host.BeforeFrame += h =>
             {
                 int frame = world.Time.FrameCount;
-                if (frame == 3 && canResize)
-                    resize = Process.Start(new ProcessStartInfo("xdotool", $"search --sync --name {title} windowsize 720 400") { UseShellExecute = false });
-                bool resized = !canResize || world.Screen.Width == 720;
-                if (capture is null && frame > 3 && resized)
-                    using (world.Enter()) capture = ScreenCapture.CaptureImage();
-                if (capture is { IsCompleted: true } || frame > 1200) h.RequestQuit();
+                void Next() { step++; stepFrame = frame; }
+                if (frame > 1800) { h.RequestQuit(); return; } // guard: never hang the suite
+                switch (step)
+                {
+                    case 0 when frame >= 3:
+                        if (xdotool) Xdo($"xdotool windowsize {window} 720 400");
+                        Next();
+                        break;
+                    case 1 when !xdotool || world.Screen.Width == 720:
+                        using (world.Enter()) capture = ScreenCapture.CaptureImage();
+                        Next();
+                        break;
+                    case 2 when capture!.IsCompleted:
+                        if (!xdotool) { h.RequestQuit(); break; }
+                        Xdo($"w={window}; xdotool windowfocus --sync $w; xdotool windowfocus {root}");
+                        Next();
+                        break;
+                    case 3 when world.IsPaused:
+                        pausedSeen = true;
+                        pausedAt = world.Time.Time;
+                        Next();
+                        break;
+                    case 4 when frame - stepFrame >= 10:
+                        clockHeld = world.Time.Time == pausedAt;
+                        Xdo($"xdotool windowfocus {window}");
+                        Next();
+                        break;
+                    case 5 when !world.IsPaused:
+                        resumedSeen = true;
+                        h.RequestQuit();
+                        Next();
+                        break;
+                }
             };
             host.Run();
         }
-        resize?.WaitForExit();
-        resize?.Dispose();
+        foreach (var p in tools) { p.WaitForExit(); p.Dispose(); }
 
         Assert.Equal((540, 960), sizeAtStart);
         Assert.Equal(1, quitHooks);
@@ -89,7 +121,7 @@ public sealed class DesktopHostWindowTests(VirtualDisplay display) : IDisposable
         Assert.NotNull(capture);
         Assert.True(capture.IsCompletedSuccessfully, "the capture was never taken");
         var image = capture.Result;
-        var expected = canResize ? (720, 400) : (540, 960);
+        var expected = xdotool ? (720, 400) : (540, 960);
         Assert.Equal(expected, (image.Width, image.Height));
         Assert.Equal(expected, (world.Screen.Width, world.Screen.Height));
         Assert.True(renderer.Frames > 3);
@@ -98,6 +130,13 @@ public sealed class DesktopHostWindowTests(VirtualDisplay display) : IDisposable
         AssertNear(Color.Red, image.GetPixel(10, 10));
         AssertNear(BackdropScene.Sky, image.GetPixel(image.Width - 10, image.Height - 10));
         AssertNear(BackdropScene.Sky, image.GetPixel(10, image.Height - 10));
+
+        if (xdotool)
+        {
+            Assert.True(pausedSeen, "losing focus did not pause the world");
+            Assert.True(clockHeld, "game time ran on while paused");
+            Assert.True(resumedSeen, "focus coming back did not resume the world");
+        }
     }
 
     private static void AssertNear(Color expected, Color actual)
