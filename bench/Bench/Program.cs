@@ -1,5 +1,13 @@
+using BenchmarkDotNet.Running;
+
 public static class BenchProgram
 {
     // dotnet run -c Release --project bench/Bench -- --filter '*Tick*'
-    public static void Main(string[] args) => BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);
+    // dotnet run -c Release --project bench/Bench -- draw-screenshot out.png [WxH]
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "draw-screenshot") return Bench.DrawShowcase.Run(args[1..]);
+        BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);
+        return 0;
+    }
 }

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Desktop.Hosting;
 using Engine.Desktop.Input;
+using Engine.Desktop.Rendering;
 
 namespace Brevanto.App;
 
@@ -12,6 +13,9 @@ public static class DesktopSetup
 {
     public static void Configure(DesktopHost host, World world)
     {
+        // the world's sprites, lines and text (and the interface's screen commands), with the real fonts
+        DesktopDrawing.Install(host);
+
         // the mouse (and touch points, where the platform has them) become fingers
         var pointer = new DesktopPointerInput();
         pointer.Attach(world, host);

@@ -1,0 +1,75 @@
+using Microsoft.Xna.Framework.Graphics;
+using EngineTexture = Engine.Rendering.Texture;
+
+namespace Engine.Desktop.Rendering;
+
+/// <summary>
+/// GPU copies of the engine's textures, uploaded on first use and again when a texture's version
+/// or size changes. Copies unused for a while are released.
+/// </summary>
+internal sealed class GpuTextures : IDisposable
+{
+    private sealed class Entry
+    {
+        public required Texture2D Gpu;
+        public required EngineTexture Source;
+        public int Version;
+        public long LastUsed;
+    }
+
+    private readonly GraphicsDevice _device;
+    private readonly Dictionary<int, Entry> _entries = new();
+    private readonly List<int> _stale = new();
+    private long _frame;
+
+    /// <summary>Frames a copy may go unused before it is released (about half a minute at 60 fps).</summary>
+    public int KeepFrames { get; set; } = 1800;
+
+    public GpuTextures(GraphicsDevice device) => _device = device;
+
+    public int Count => _entries.Count;
+
+    public Texture2D Get(EngineTexture texture)
+    {
+        if (_entries.TryGetValue(texture.Id, out var e))
+        {
+            if (e.Version != texture.Version || e.Gpu.Width != texture.Width || e.Gpu.Height != texture.Height)
+            {
+                if (e.Gpu.Width != texture.Width || e.Gpu.Height != texture.Height)
+                {
+                    e.Gpu.Dispose();
+                    e.Gpu = new Texture2D(_device, texture.Width, texture.Height, false, SurfaceFormat.Color);
+                }
+                e.Gpu.SetData(texture.Pixels);
+                e.Version = texture.Version;
+            }
+            e.LastUsed = _frame;
+            return e.Gpu;
+        }
+        var gpu = new Texture2D(_device, texture.Width, texture.Height, false, SurfaceFormat.Color);
+        gpu.SetData(texture.Pixels);
+        _entries[texture.Id] = new Entry { Gpu = gpu, Source = texture, Version = texture.Version, LastUsed = _frame };
+        return gpu;
+    }
+
+    /// <summary>Ends a frame; now and then releases copies nobody drew for <see cref="KeepFrames"/> frames.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 300 != 0) return;
+        foreach (var (id, e) in _entries)
+            if (_frame - e.LastUsed > KeepFrames) _stale.Add(id);
+        foreach (var id in _stale)
+        {
+            _entries[id].Gpu.Dispose();
+            _entries.Remove(id);
+        }
+        _stale.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _entries.Values) e.Gpu.Dispose();
+        _entries.Clear();
+    }
+}
