@@ -19,6 +19,13 @@ public sealed class FingerInput : WorldModule
     private bool _missingCameraReported;
     private float _tapTime = 0.5f;
     private float _tapDistance = 25f;
+    private Settings.GameSettings? _settingsRead;
+
+    /// <summary>Setting that overrides <see cref="TapTimeThreshold"/>.</summary>
+    public const string TapTimeSetting = "fingers.tap_time_threshold";
+
+    /// <summary>Setting that overrides <see cref="TapDistanceThreshold"/>.</summary>
+    public const string TapDistanceSetting = "fingers.tap_distance_threshold";
 
     /// <summary>Raised when a finger touches the screen.</summary>
     public event Action<Finger>? OnFingerDown;
@@ -35,7 +42,7 @@ public sealed class FingerInput : WorldModule
     /// <summary>Fingers on the screen this frame, in the order they went down (lifted ones stay for their last frame).</summary>
     public IReadOnlyList<Finger> Fingers => _fingers;
 
-    /// <summary>Longest touch, in seconds, that still counts as a tap.</summary>
+    /// <summary>Longest touch, in seconds, that still counts as a tap. The world's settings replace it whenever new settings are installed.</summary>
     public float TapTimeThreshold
     {
         get => _tapTime;
@@ -93,8 +100,22 @@ public sealed class FingerInput : WorldModule
         World.Log.Error("A finger position was asked in world space but the scene has no camera; screen pixels were returned.");
     }
 
+    private void ReadSettings()
+    {
+        var settings = World.Settings;
+        if (ReferenceEquals(settings, _settingsRead)) return;
+        _settingsRead = settings;
+        float time = settings.GetFloat(TapTimeSetting, _tapTime);
+        float distance = settings.GetFloat(TapDistanceSetting, _tapDistance);
+        if (float.IsFinite(time) && time >= 0) _tapTime = time;
+        else World.Log.Warning($"Setting {TapTimeSetting} must be a number of seconds, 0 or more; keeping {_tapTime}.");
+        if (float.IsFinite(distance) && distance >= 0) _tapDistance = distance;
+        else World.Log.Warning($"Setting {TapDistanceSetting} must be a number of pixels, 0 or more; keeping {_tapDistance}.");
+    }
+
     private void Process()
     {
+        ReadSettings();
         float dt = World.Time.UnscaledDeltaTime;
 
         // fingers lifted last frame are gone now

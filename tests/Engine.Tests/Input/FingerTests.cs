@@ -88,6 +88,27 @@ public class FingerTests
     }
 
     [Fact]
+    public void Tap_thresholds_come_from_the_settings_when_there_are_some()
+    {
+        var (host, listener) = Scene();
+        using var _ = host;
+        var settings = new Engine.Settings.GameSettings();
+        settings.Set(FingerInput.TapTimeSetting, "0.1");
+        settings.Set(FingerInput.TapDistanceSetting, "-3");
+        host.World.Settings = settings;
+
+        host.FingerDownScreen(new Vector2(100, 100));
+        host.Frames(8);
+        host.FingerUp();
+
+        var fingers = host.World.Module<FingerInput>();
+        Assert.Equal(0.1f, fingers.TapTimeThreshold);
+        Assert.Equal(25f, fingers.TapDistanceThreshold);
+        Assert.Contains(host.World.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(FingerInput.TapDistanceSetting));
+        Assert.DoesNotContain("tap0", listener.Calls);
+    }
+
+    [Fact]
     public void Over_interface_flags_come_from_the_pluggable_test()
     {
         var (host, _) = Scene();
