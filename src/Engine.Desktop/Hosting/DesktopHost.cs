@@ -24,12 +24,15 @@ public sealed class DesktopHost : Game
     private bool _deviceReady;
     private volatile bool _quitRequested;
     private bool _fullScreenKeyDown;
+    private int _fullScreenToggles;
     private int _appliedFrameRate;
+    private (int width, int height) _windowedSize;
 
     public DesktopHost(World world, DesktopHostOptions? options = null)
     {
         World = world ?? throw new ArgumentNullException(nameof(world));
         _options = options ?? new DesktopHostOptions();
+        _windowedSize = (_options.Width, _options.Height);
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = Math.Max(1, _options.Width),
@@ -77,14 +80,16 @@ public sealed class DesktopHost : Game
         _graphics.IsFullScreen = !_graphics.IsFullScreen;
         if (_graphics.IsFullScreen)
         {
+            // back to the same window size afterwards, resized or not
+            _windowedSize = (World.Screen.Width, World.Screen.Height);
             var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
             _graphics.PreferredBackBufferWidth = mode.Width;
             _graphics.PreferredBackBufferHeight = mode.Height;
         }
         else
         {
-            _graphics.PreferredBackBufferWidth = Math.Max(1, _options.Width);
-            _graphics.PreferredBackBufferHeight = Math.Max(1, _options.Height);
+            _graphics.PreferredBackBufferWidth = Math.Max(1, _windowedSize.width);
+            _graphics.PreferredBackBufferHeight = Math.Max(1, _windowedSize.height);
         }
         _graphics.ApplyChanges();
         World.Screen.FullScreen = _graphics.IsFullScreen;
@@ -96,6 +101,8 @@ public sealed class DesktopHost : Game
     {
         base.Initialize();
         Window.ClientSizeChanged += OnClientSizeChanged;
+        Window.KeyDown += OnKeyDown;
+        Window.KeyUp += OnKeyUp;
         foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
         {
             try
@@ -187,11 +194,22 @@ public sealed class DesktopHost : Game
         World.EndFrame();
     }
 
+    // key events, not polling: a quick press and release within one frame still counts
+    private void OnKeyDown(object? sender, InputKeyEventArgs e)
+    {
+        if (e.Key != Keys.F11 || _fullScreenKeyDown) return; // held keys repeat
+        _fullScreenKeyDown = true;
+        _fullScreenToggles++;
+    }
+
+    private void OnKeyUp(object? sender, InputKeyEventArgs e)
+    {
+        if (e.Key == Keys.F11) _fullScreenKeyDown = false;
+    }
+
     private void HandleFullScreenKey()
     {
-        bool down = IsActive && Keyboard.GetState().IsKeyDown(Keys.F11);
-        if (down && !_fullScreenKeyDown) ToggleFullScreen();
-        _fullScreenKeyDown = down;
+        for (; _fullScreenToggles > 0; _fullScreenToggles--) ToggleFullScreen();
     }
 
     private void ApplyFrameRate()

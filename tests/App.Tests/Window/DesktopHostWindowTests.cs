@@ -47,7 +47,7 @@ public sealed class DesktopHostWindowTests(VirtualDisplay display) : IDisposable
     }
 
     [WindowFact]
-    public void Window_draws_resizes_captures_pauses_on_focus_loss_and_quits_with_hooks()
+    public void Window_draws_resizes_captures_toggles_full_screen_pauses_on_focus_loss_and_quits_with_hooks()
     {
         Assert.True(display.Available, display.Reason);
         using var world = GameWorld.Create(new GameOptions { DataDir = _data, Seed = 3, Environment = new Dictionary<string, string>() });
@@ -55,7 +55,7 @@ public sealed class DesktopHostWindowTests(VirtualDisplay display) : IDisposable
         bool xdotool = VirtualDisplay.FindOnPath("xdotool") is not null;
         var renderer = new QuarterRenderer();
         var tools = new List<Process>();
-        (int w, int h)? sizeAtStart = null;
+        (int w, int h)? sizeAtStart = null, fullScreenSize = null, windowedAgain = null, displaySize = null;
         Task<CapturedImage>? capture = null;
         bool pausedSeen = false, resumedSeen = false, clockHeld = true;
         double pausedAt = 0;
@@ -91,20 +91,31 @@ public sealed class DesktopHostWindowTests(VirtualDisplay display) : IDisposable
                         break;
                     case 2 when capture!.IsCompleted:
                         if (!xdotool) { h.RequestQuit(); break; }
-                        Xdo($"w={window}; xdotool windowfocus --sync $w; xdotool windowfocus {root}");
+                        Xdo($"w={window}; xdotool windowfocus --sync $w; xdotool key F11");
                         Next();
                         break;
-                    case 3 when world.IsPaused:
+                    case 3 when world.Screen.FullScreen:
+                        fullScreenSize = (world.Screen.Width, world.Screen.Height);
+                        displaySize = (GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Width, GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Height);
+                        Xdo("xdotool key F11");
+                        Next();
+                        break;
+                    case 4 when !world.Screen.FullScreen:
+                        windowedAgain = (world.Screen.Width, world.Screen.Height);
+                        Xdo($"xdotool windowfocus {root}");
+                        Next();
+                        break;
+                    case 5 when world.IsPaused:
                         pausedSeen = true;
                         pausedAt = world.Time.Time;
                         Next();
                         break;
-                    case 4 when frame - stepFrame >= 10:
+                    case 6 when frame - stepFrame >= 10:
                         clockHeld = world.Time.Time == pausedAt;
                         Xdo($"xdotool windowfocus {window}");
                         Next();
                         break;
-                    case 5 when !world.IsPaused:
+                    case 7 when !world.IsPaused:
                         resumedSeen = true;
                         h.RequestQuit();
                         Next();
@@ -133,6 +144,10 @@ public sealed class DesktopHostWindowTests(VirtualDisplay display) : IDisposable
 
         if (xdotool)
         {
+            // F11 fills the screen and comes back to the window's size
+            Assert.NotNull(displaySize);
+            Assert.Equal(displaySize, fullScreenSize);
+            Assert.Equal((720, 400), windowedAgain);
             Assert.True(pausedSeen, "losing focus did not pause the world");
             Assert.True(clockHeld, "game time ran on while paused");
             Assert.True(resumedSeen, "focus coming back did not resume the world");
