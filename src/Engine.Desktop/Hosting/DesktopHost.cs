@@ -109,6 +109,8 @@ public sealed class DesktopHost : Game
             {
                 _signals.Add(PosixSignalRegistration.Create(signal, ctx =>
                 {
+                    // the first signal quits like closing the window; a second one ends the process at once
+                    if (_quitRequested) return;
                     ctx.Cancel = true;
                     _quitRequested = true;
                 }));

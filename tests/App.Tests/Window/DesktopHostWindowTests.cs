@@ -124,7 +124,11 @@ public sealed class DesktopHostWindowTests(VirtualDisplay display) : IDisposable
             };
             host.Run();
         }
-        foreach (var p in tools) { p.WaitForExit(); p.Dispose(); }
+        foreach (var p in tools)
+        {
+            if (!p.WaitForExit(TimeSpan.FromSeconds(30))) p.Kill(entireProcessTree: true);
+            p.Dispose();
+        }
 
         Assert.Equal((540, 960), sizeAtStart);
         Assert.Equal(1, quitHooks);

@@ -17,7 +17,8 @@ public sealed class ScreenshotCommandTests(VirtualDisplay display) : IDisposable
         Assert.True(display.Available, display.Reason);
         var shot = Path.Combine(_data, "out", "shot.png");
         var app = Path.Combine(AppContext.BaseDirectory, "Brevanto.dll");
-        var start = new ProcessStartInfo("dotnet")
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var start = new ProcessStartInfo(dotnet)
         {
             ArgumentList = { app, "--data-dir", _data, "--window", "360x640", "--seed", "5", "--mute", "--screenshot", shot, "--after", "0.5" },
             RedirectStandardError = true,
