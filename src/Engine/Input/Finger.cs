@@ -14,6 +14,8 @@ public sealed class Finger
     internal int PointerId;
     internal bool Seen;
     internal FingerInput? Owner;
+    /// <summary>Bumped each time the record starts a new touch.</summary>
+    internal int Generation;
 
     /// <summary>The pointer's id as its source reports it (the mouse is 0).</summary>
     public int Index { get; internal set; }
@@ -86,6 +88,7 @@ public sealed class Finger
 
     internal void Begin(IPointerSource source, int id, Vector2 position)
     {
+        Generation++;
         Source = source;
         PointerId = id;
         Index = id;

@@ -12,6 +12,9 @@ public static class Physics2D
 
     private static PhysicsWorld2D M => World.Current.Module<PhysicsWorld2D>();
 
+    /// <summary>The current world's physics.</summary>
+    public static PhysicsWorld2D Module => M;
+
     public static Vector2 Gravity { get => M.Gravity; set => M.Gravity = value; }
 
     public static bool QueriesHitTriggers { get => M.QueriesHitTriggers; set => M.QueriesHitTriggers = value; }

@@ -40,6 +40,13 @@ public sealed partial class PhysicsWorld2D
         return candidate.Id > best.Id;
     }
 
+    /// <summary>Orders colliders the way a tap picks among them: nearest the camera first, then the latest enabled.</summary>
+    public static int CompareForPicking(Collider2D a, Collider2D b)
+    {
+        if (a == b) return 0;
+        return IsBetter(a, b) ? -1 : 1;
+    }
+
     /// <summary>The collider that contains the point, or null.</summary>
     public Collider2D? OverlapPoint(NVector2 point, int layerMask = DefaultRaycastLayers)
     {
