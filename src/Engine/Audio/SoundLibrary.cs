@@ -1,0 +1,42 @@
+namespace Engine.Audio;
+
+/// <summary>
+/// The world's sounds: the bank of its content folder's sounds/. Faults in the recipes are logged
+/// once when the library is first used; a missing sound is an error line, never a crash.
+/// </summary>
+public sealed class SoundLibrary : WorldModule
+{
+    private SoundBank? _bank;
+
+    /// <summary>The bank in use; a host or test may set its own before the first lookup.</summary>
+    public SoundBank Bank
+    {
+        get
+        {
+            if (_bank is null)
+            {
+                _bank = SoundBank.ForFolder(Path.Combine(World.Paths.ContentRoot, "sounds"));
+                foreach (var fault in _bank.Faults) World.Log.Error("Sound recipe: " + fault.Message);
+            }
+            return _bank;
+        }
+        set => _bank = value;
+    }
+
+    protected override void OnAttach(World world) { }
+
+    /// <summary>The named clip, or null (with an error line) when there is none or it cannot be made.</summary>
+    public AudioClip? Get(string name)
+    {
+        try
+        {
+            if (Bank.TryGet(name, out var clip)) return clip;
+            World.Log.Error($"There is no sound named '{name}'.");
+        }
+        catch (Synthesis.SoundRecipeException e)
+        {
+            World.Log.Error("Sound recipe: " + e.Message);
+        }
+        return null;
+    }
+}
