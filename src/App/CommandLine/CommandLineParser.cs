@@ -11,7 +11,7 @@ public static class CommandLineParser
     public static AppOptions Parse(IReadOnlyList<string> args)
         => Parse(args, OptionTable.All, CommandTable.All);
 
-    public static AppOptions Parse(IReadOnlyList<string> args, IReadOnlyList<OptionSpec> options, IReadOnlyList<CommandSpec> commands)
+    public static AppOptions Parse(IReadOnlyList<string> args, IReadOnlyList<OptionDefinition> options, IReadOnlyList<CommandDefinition> commands)
     {
         var result = new AppOptions();
         int i = 0;
@@ -37,18 +37,18 @@ public static class CommandLineParser
                 name = arg[..eq];
                 inline = arg[(eq + 1)..];
             }
-            var spec = OptionTable.Find(options, name) ?? throw new UsageException($"unknown option {name}.");
-            if (!result.Seen.Add(spec.Name)) throw new UsageException($"{spec.Name} is given more than once.");
+            var option = OptionTable.Find(options, name) ?? throw new UsageException($"unknown option {name}.");
+            if (!result.Seen.Add(option.Name)) throw new UsageException($"{option.Name} is given more than once.");
             string value;
-            if (spec.ValueName is null)
+            if (option.ValueName is null)
             {
-                if (inline is not null) throw new UsageException($"{spec.Name} takes no value.");
+                if (inline is not null) throw new UsageException($"{option.Name} takes no value.");
                 value = "";
             }
             else if (inline is not null) value = inline;
             else if (i + 1 < args.Count && !LooksLikeOption(args[i + 1])) value = args[++i];
-            else throw new UsageException($"{spec.Name} needs a value {spec.ValueName}.");
-            spec.Apply(result, value);
+            else throw new UsageException($"{option.Name} needs a value {option.ValueName}.");
+            option.Apply(result, value);
         }
         if (result.Help) return result;
 
@@ -68,7 +68,7 @@ public static class CommandLineParser
 
     public static string Usage() => Usage(OptionTable.All, CommandTable.All);
 
-    public static string Usage(IReadOnlyList<OptionSpec> options, IReadOnlyList<CommandSpec> commands)
+    public static string Usage(IReadOnlyList<OptionDefinition> options, IReadOnlyList<CommandDefinition> commands)
     {
         var sb = new StringBuilder();
         sb.AppendLine("usage: Brevanto [command] [options]");

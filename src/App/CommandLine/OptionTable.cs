@@ -3,12 +3,12 @@ using System.Globalization;
 namespace Brevanto.App.CommandLine;
 
 /// <summary>One option: its name, the name of its value (null for a switch), its help line and what it sets.</summary>
-public sealed record OptionSpec(string Name, string? ValueName, string Help, Action<AppOptions, string> Apply);
+public sealed record OptionDefinition(string Name, string? ValueName, string Help, Action<AppOptions, string> Apply);
 
 /// <summary>The options every command understands. Add an option here with its parser.</summary>
 public static class OptionTable
 {
-    public static readonly IReadOnlyList<OptionSpec> All =
+    public static readonly IReadOnlyList<OptionDefinition> All =
     [
         new("--data-dir", "DIR", "persistent data folder (also BREVANTO_DATA_DIR)",
             (o, v) => o.DataDir = Path.GetFullPath(RequireText("--data-dir", v))),
@@ -26,7 +26,7 @@ public static class OptionTable
             (o, _) => o.Help = true),
     ];
 
-    public static OptionSpec? Find(IReadOnlyList<OptionSpec> options, string name)
+    public static OptionDefinition? Find(IReadOnlyList<OptionDefinition> options, string name)
     {
         foreach (var o in options) if (o.Name == name || (name == "-h" && o.Name == "--help")) return o;
         return null;

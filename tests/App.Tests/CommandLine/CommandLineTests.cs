@@ -78,8 +78,8 @@ public sealed class CommandLineTests
     public void Added_commands_and_options_take_part_in_parsing()
     {
         int? level = null;
-        OptionSpec[] options = [.. OptionTable.All, new("--level", "N", "start in level N", (_, v) => level = OptionTable.ParseInt("--level", v))];
-        CommandSpec[] commands = [.. CommandTable.All, new("report", "summarise", _ => 0, MaxArguments: 1)];
+        OptionDefinition[] options = [.. OptionTable.All, new("--level", "N", "start in level N", (_, v) => level = OptionTable.ParseInt("--level", v))];
+        CommandDefinition[] commands = [.. CommandTable.All, new("report", "summarise", _ => 0, MaxArguments: 1)];
         var o = CommandLineParser.Parse(["report", "--level", "7", "out.png"], options, commands);
         Assert.Equal("report", o.Command);
         Assert.Equal(7, level);
