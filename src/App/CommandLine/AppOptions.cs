@@ -16,6 +16,8 @@ public sealed class AppOptions
     public int? Seed { get; set; }
     public bool Mute { get; set; }
     public string? ScreenshotPath { get; set; }
+    /// <summary>A content scene template to open instead of the game (--scene).</summary>
+    public string? ScenePath { get; set; }
     /// <summary>Game seconds before the screenshot is taken; null when --after was not given.</summary>
     public float? ScreenshotAfter { get; set; }
 

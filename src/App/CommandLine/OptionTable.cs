@@ -12,6 +12,8 @@ public static class OptionTable
     [
         new("--data-dir", "DIR", "persistent data folder (also BREVANTO_DATA_DIR)",
             (o, v) => o.DataDir = Path.GetFullPath(RequireText("--data-dir", v))),
+        new("--scene", "FILE", "open a content scene template instead of the game, e.g. scenes/demo.yaml",
+            (o, v) => o.ScenePath = RequireText("--scene", v)),
         new("--window", "WxH", "window size in pixels, e.g. 540x960 or 1280x720",
             (o, v) => (o.WindowWidth, o.WindowHeight) = ParseSize("--window", v)),
         new("--seed", "N", "seed every random choice, for a repeatable run",

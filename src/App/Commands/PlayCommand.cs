@@ -17,6 +17,8 @@ public static class PlayCommand
             LogToFile = true,
         });
         world.Screen.SetSize(options.WindowWidth, options.WindowHeight);
+        if (options.ScenePath is { } scene && !ContentScene.Prepare(world, scene, Console.Error)) return 1;
+        ContentScene.WatchContent(world);
 
         DesktopHost host;
         try

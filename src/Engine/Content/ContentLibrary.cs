@@ -80,6 +80,22 @@ public sealed class ContentLibrary : WorldModule
         using (World.Enter()) return EngineObject.Instantiate(template!, parent);
     }
 
+    /// <summary>Creates a scene template in the world under its own name (no "(Clone)"); null (faults logged) when it does not load.</summary>
+    public GameObject? InstantiateScene(string path)
+    {
+        if (!TryLoadTemplate(path, out var template)) return null;
+        using (World.Enter())
+        {
+            var root = EngineObject.Instantiate(template!);
+            root.Name = template!.Name;
+            return root;
+        }
+    }
+
+    /// <summary>Registers a scene whose objects come from a template; it is rebuilt from the file each time it loads.</summary>
+    public void RegisterScene(int index, string name, string path)
+        => World.Scenes.Register(index, name, w => w.Module<ContentLibrary>().InstantiateScene(path));
+
     /// <summary>
     /// A resource under content/resources/ by its path without extension ("TrackingManager"):
     /// the template for GameObject, or the component of that type on the template's root. A resource
