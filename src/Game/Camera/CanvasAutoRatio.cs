@@ -1,0 +1,44 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace Game;
+
+/// <summary>
+/// Picks the interface's reference resolution for the screen's class: 1536 × 2048 on 3:4 tablets,
+/// 1080 × 1920 on every other known phone shape, unchanged on an unknown one. Runs at creation
+/// and on every resize.
+/// </summary>
+public sealed class CanvasAutoRatio : Behaviour
+{
+    private Action? _onResized;
+    private World? _subscribed;
+
+    protected override void Awake() => Calculate();
+
+    protected override void OnEnable()
+    {
+        _onResized ??= () => { if (_subscribed is { } w) using (w.Enter()) Calculate(); };
+        _subscribed = GameObject.World;
+        if (_subscribed is not null) _subscribed.Screen.Resized += _onResized;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_subscribed is not null && _onResized is not null) _subscribed.Screen.Resized -= _onResized;
+        _subscribed = null;
+    }
+
+    /// <summary>Sets the canvas scaler's reference resolution for the current screen.</summary>
+    public void Calculate()
+    {
+        var scaler = GetComponent<CanvasScaler>();
+        if (scaler is null)
+        {
+            Log.Warning($"{this}: no canvas scaler on this object.");
+            return;
+        }
+        if (!AspectRatio.GetAspectRatio(Screen.Width, Screen.Height, out var ratio)) return;
+        scaler.ReferenceResolution = ratio == (3, 4) ? new Vector2(1536, 2048) : new Vector2(1080, 1920);
+    }
+}
