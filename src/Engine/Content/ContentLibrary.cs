@@ -50,6 +50,7 @@ public sealed class ContentLibrary : WorldModule
     {
         world.AddSystem(FramePhase.Input, int.MinValue, ApplyChanges);
         Assets.Add(new SpriteAssetResolver(world));
+        Assets.Add(new SoundAssetResolver(world));
     }
 
     protected internal override void Detach()

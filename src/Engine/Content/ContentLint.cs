@@ -43,6 +43,7 @@ public static class ContentLint
                 continue;
             }
             if (rel == GameSettings.FileName) CheckSettings(rel, full, errors);
+            else if (rel.StartsWith(SoundsFolder + "/", StringComparison.Ordinal)) continue; // checked as recipes below
             else if (IsTemplate(rel))
             {
                 templates++;
@@ -50,9 +51,24 @@ public static class ContentLint
             }
             else YamlSource.ReadFile(rel, full, errors, allowEmpty: true);
         }
+        CheckSounds(root, errors);
         if (!File.Exists(Path.Combine(root, GameSettings.FileName)))
             errors.Add(new ContentError(GameSettings.FileName, 0, 0, "file not found"));
         return new ContentLintReport(Distinct(errors), templates);
+    }
+
+    public const string SoundsFolder = "sounds";
+
+    /// <summary>Every sound recipe reads (names, numbers, shapes); rendering is left to the game.</summary>
+    private static void CheckSounds(string root, List<ContentError> errors)
+    {
+        var folder = Path.Combine(root, SoundsFolder);
+        if (!Directory.Exists(folder)) return;
+        foreach (var fault in Audio.SoundBank.LoadFolder(folder).Faults)
+        {
+            var rel = ContentPaths.FromFullPath(root, fault.File) ?? fault.File;
+            errors.Add(new ContentError(rel, fault.Line, 0, fault.Problem));
+        }
     }
 
     public static bool IsTemplate(string contentRelativePath)

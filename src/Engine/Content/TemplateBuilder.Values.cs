@@ -100,6 +100,7 @@ internal sealed partial class TemplateBuilder
             return false;
         }
         if (type == typeof(GameEvent)) return TryEvent(node, where, out value);
+        if (type == typeof(Physics.LayerMask)) return TryLayerMask(node, where, out value);
         if (typeof(EngineObject).IsAssignableFrom(type)) return TryObjectReference(type, node, where, out value);
         if (type.IsArray && type.GetArrayRank() == 1) return TryArray(type, node, where, out value);
         if (IsList(type)) return TryList(type, node, where, out value);
@@ -217,6 +218,29 @@ internal sealed partial class TemplateBuilder
         if (node is YamlScalarNode s && !string.IsNullOrWhiteSpace(s.Value)) { text = s.Value!; return true; }
         Error(node, $"{where}: expected {what}");
         return false;
+    }
+
+    /// <summary>Everything, Nothing, a layer name or number, or a list of them.</summary>
+    private bool TryLayerMask(YamlNode node, string where, out object? value)
+    {
+        value = null;
+        IEnumerable<YamlNode> items = node is YamlSequenceNode seq ? seq.Children : [node];
+        int mask = 0;
+        foreach (var item in items)
+        {
+            var text = (item as YamlScalarNode)?.Value ?? "";
+            if (text == "Everything") mask = -1;
+            else if (text == "Nothing") { }
+            else if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n is >= 0 and < 32) mask |= 1 << n;
+            else if (LayerNumber(text) is { } layer) mask |= 1 << layer;
+            else
+            {
+                Error(item, $"{where}: '{text}' is not a layer (a name, 0-31, Everything or Nothing)");
+                return false;
+            }
+        }
+        value = new Physics.LayerMask(mask);
+        return true;
     }
 
     // ---- collections and nested values ----

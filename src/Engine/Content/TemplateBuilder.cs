@@ -315,9 +315,17 @@ internal sealed partial class TemplateBuilder
             Error(node, $"{path}: layer {n} is outside 0-31");
             return null;
         }
-        if (_loader.LayerByName?.Invoke(s.Value) is { } named) return named;
+        if (LayerNumber(s.Value) is { } named) return named;
         Error(node, $"{path}: unknown layer '{s.Value}'");
         return null;
+    }
+
+    /// <summary>A layer by name: the loader's own names first, then the game's named layers.</summary>
+    private int? LayerNumber(string name)
+    {
+        if (_loader.LayerByName?.Invoke(name) is { } own) return own;
+        int layer = Physics.LayerMask.NameToLayer(name);
+        return layer >= 0 ? layer : null;
     }
 
     private static YamlNode? Get(YamlMappingNode node, string key)

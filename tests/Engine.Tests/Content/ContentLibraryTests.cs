@@ -86,3 +86,31 @@ public class ContentLibraryTests
         Assert.Single(host.World.Objects);
     }
 }
+
+public class ContentAssetTests
+{
+    private const string Click = "length: 0.05\nvoices:\n  - wave: sine\n    freq: 1000\n    length: 0.05\n";
+    private const string Box = "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 20 10\"><rect width=\"20\" height=\"10\"/></svg>";
+
+    [Fact]
+    public void Sprite_and_sound_fields_take_the_world_s_assets_by_name()
+    {
+        using var content = new TempContent(
+            ("sounds/Click.yaml", Click),
+            ("sprites/ui/button.svg", Box),
+            ("scenes/ok.yaml", "name: Ok\ncomponents:\n  - AudioSource: { Clip: Click, PlayOnAwake: false }\n  - SpriteRenderer: { Sprite: ui/button }"),
+            ("scenes/bad.yaml", "name: Bad\ncomponents:\n  - AudioSource: { Clip: Boom }\n  - SpriteRenderer: { Sprite: ui/none }"));
+        using var world = new World();
+        world.Paths.ContentRoot = content.Root;
+        var library = world.Module<ContentLibrary>();
+
+        var ok = library.LoadTemplate("scenes/ok.yaml");
+        Assert.Equal("Click", ok.GetComponent<Engine.Audio.AudioSource>()!.Clip!.Name);
+        Assert.Equal(20f / 96f, ok.GetComponent<Engine.Rendering.SpriteRenderer>()!.Sprite!.Size.X, 4);
+
+        var bad = library.Load("scenes/bad.yaml");
+        Assert.Equal(
+            ["scenes/bad.yaml:3: Bad: AudioSource.Clip: no sound 'Boom' (sounds/)", "scenes/bad.yaml:4: Bad: SpriteRenderer.Sprite: no sprite 'ui/none' (sprites/ui/none.svg)"],
+            bad.Errors.Select(e => e.ToString()));
+    }
+}

@@ -51,6 +51,7 @@ public sealed class Everything : Behaviour
     public Marker[] markers = [];
     public GameObject? prefab;
     public Picture? picture;
+    public Engine.Physics.LayerMask mask;
     public GameEvent onDone = new();
 #pragma warning disable CS0649 // set by content, or deliberately never
     [SerializeField] private int _hidden;

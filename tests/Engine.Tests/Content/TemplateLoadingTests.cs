@@ -15,7 +15,7 @@ public class TemplateLoadingTests
     private const string Full = """
         name: Root
         tag: Player
-        layer: 3
+        layer: UI
         position: [1, 2]
         rotation: 90
         scale: 2
@@ -43,6 +43,7 @@ public class TemplateLoadingTests
               markers: [{ ref: "Root/Cups/Cup1#Marker" }, { ref: "Root/Cups/Cup2#Marker[1]" }]
               prefab: { template: prefabs/spark.yaml }
               picture: cup
+              mask: [Default, UI, 3]
               _hidden: 9
               onDone:
                 - { target: "Root/Cups/Cup1#Marker", method: Hit }
@@ -74,7 +75,7 @@ public class TemplateLoadingTests
         var copy = host.Run(() => EngineObject.Instantiate(template));
         var e = copy.GetComponent<Everything>()!;
 
-        Assert.Equal(("Player", 3), (copy.Tag, copy.Layer));
+        Assert.Equal(("Player", 5), (copy.Tag, copy.Layer));
         Assert.Equal(new Vector3(1, 2, 0), copy.Transform.LocalPosition);
         Assert.Equal(90f, copy.Transform.LocalEulerAngles.Z, 3);
         Assert.Equal(new Vector3(2, 2, 2), copy.Transform.LocalScale);
@@ -90,6 +91,7 @@ public class TemplateLoadingTests
         Assert.Equal(("keep", 0.25f), (e.single.name, e.single.volume)); // a nested value is patched, not replaced
         Assert.Equal((-1f, 1f), (e.range.min, e.range.max));
         Assert.Equal("cup", e.picture!.Name);
+        Assert.Equal(1 | 1 << 5 | 1 << 3, e.mask.Value);
         Assert.Equal(9, e.Hidden);
 
         var cups = copy.Transform.Find("Cups")!;
@@ -242,6 +244,7 @@ public class TemplateLoadingTests
         { "position: [1]", 1, "expected [x, y] or [x, y, z]" },
         { "layer: 40", 1, "layer 40 is outside 0-31" },
         { "layer: Ground", 1, "unknown layer 'Ground'" },
+        { "components:\n  - Everything:\n      mask: [UI, Lava]", 3, "'Lava' is not a layer" },
         { "children:\n  - name: a/b", 2, "may not contain '/' or '#'" },
         { "set:\n  \"#Marker\": { hits: 1 }", 2, "'set' overrides fields of a nested template" },
         { "children:\n  - template: prefabs/plain.yaml\n    set:\n      \"Nope#Marker\": { hits: 1 }", 4, "no object 'Nope' under 'Root/Plain'" },
