@@ -55,7 +55,11 @@ public sealed class FrameTaskScheduler : WorldModule
         {
             var w = active[i];
             if (w.Test(frame, scaled, unscaled)) _ready.Add(w);
-            else active[keep++] = w;
+            else
+            {
+                if (keep != i) active[keep] = w;
+                keep++;
+            }
         }
         active.RemoveRange(keep, active.Count - keep);
 

@@ -17,30 +17,37 @@ public static class Easing
     /// </summary>
     public static float Evaluate(Ease ease, float t, float overshootOrAmplitude = float.NaN, float period = 0f)
     {
-        bool unset = float.IsNaN(overshootOrAmplitude);
-        float back = unset ? DefaultOvershoot : overshootOrAmplitude;
-        float amplitude = unset ? 1f : overshootOrAmplitude;
-        float flashes = unset ? 1f : overshootOrAmplitude;
         if (t <= 0f) return 0f;
         if (t >= 1f) return 1f;
+        float u = 1f - t;
         switch (ease)
         {
             case Ease.Linear: return t;
+            case Ease.InQuad: return t * t;
+            case Ease.OutQuad: return 1f - u * u;
+            case Ease.InOutQuad: return t < 0.5f ? 2f * t * t : 1f - 2f * u * u;
+            case Ease.InCubic: return t * t * t;
+            case Ease.OutCubic: return 1f - u * u * u;
+            case Ease.InOutCubic: return t < 0.5f ? 4f * t * t * t : 1f - 4f * u * u * u;
+            case Ease.InQuart: return t * t * t * t;
+            case Ease.OutQuart: return 1f - u * u * u * u;
+            case Ease.InOutQuart: return t < 0.5f ? 8f * t * t * t * t : 1f - 8f * u * u * u * u;
+            case Ease.InQuint: return t * t * t * t * t;
+            case Ease.OutQuint: return 1f - u * u * u * u * u;
+            case Ease.InOutQuint: return t < 0.5f ? 16f * t * t * t * t * t : 1f - 16f * u * u * u * u * u;
+            default: return Curved(ease, t, overshootOrAmplitude, period);
+        }
+    }
+
+    // the curves that need more than a polynomial
+    private static float Curved(Ease ease, float t, float overshootOrAmplitude, float period)
+    {
+        bool unset = float.IsNaN(overshootOrAmplitude);
+        switch (ease)
+        {
             case Ease.InSine: return 1f - MathF.Cos(t * HalfPi);
             case Ease.OutSine: return MathF.Sin(t * HalfPi);
             case Ease.InOutSine: return -(MathF.Cos(MathF.PI * t) - 1f) / 2f;
-            case Ease.InQuad: return t * t;
-            case Ease.OutQuad: return 1f - (1f - t) * (1f - t);
-            case Ease.InOutQuad: return t < 0.5f ? 2f * t * t : 1f - Pow(-2f * t + 2f, 2) / 2f;
-            case Ease.InCubic: return t * t * t;
-            case Ease.OutCubic: return 1f - Pow(1f - t, 3);
-            case Ease.InOutCubic: return t < 0.5f ? 4f * t * t * t : 1f - Pow(-2f * t + 2f, 3) / 2f;
-            case Ease.InQuart: return Pow(t, 4);
-            case Ease.OutQuart: return 1f - Pow(1f - t, 4);
-            case Ease.InOutQuart: return t < 0.5f ? 8f * Pow(t, 4) : 1f - Pow(-2f * t + 2f, 4) / 2f;
-            case Ease.InQuint: return Pow(t, 5);
-            case Ease.OutQuint: return 1f - Pow(1f - t, 5);
-            case Ease.InOutQuint: return t < 0.5f ? 16f * Pow(t, 5) : 1f - Pow(-2f * t + 2f, 5) / 2f;
             case Ease.InExpo: return MathF.Pow(2f, 10f * t - 10f);
             case Ease.OutExpo: return 1f - MathF.Pow(2f, -10f * t);
             case Ease.InOutExpo:
@@ -51,29 +58,44 @@ public static class Easing
                 return t < 0.5f
                     ? (1f - MathF.Sqrt(1f - 4f * t * t)) / 2f
                     : (MathF.Sqrt(1f - Pow(-2f * t + 2f, 2)) + 1f) / 2f;
-            case Ease.InBack: return InBack(t, back);
-            case Ease.OutBack: return 1f - InBack(1f - t, back);
+            case Ease.InBack:
+            case Ease.OutBack:
             case Ease.InOutBack:
-                return t < 0.5f
-                    ? InBack(2f * t, back * 1.525f) / 2f
-                    : 1f - InBack(2f - 2f * t, back * 1.525f) / 2f;
-            case Ease.InElastic: return InElastic(t, amplitude, period > 0 ? period : 0.3f);
-            case Ease.OutElastic: return 1f - InElastic(1f - t, amplitude, period > 0 ? period : 0.3f);
+            {
+                float s = unset ? DefaultOvershoot : overshootOrAmplitude;
+                if (ease == Ease.InBack) return InBack(t, s);
+                if (ease == Ease.OutBack) return 1f - InBack(1f - t, s);
+                return t < 0.5f ? InBack(2f * t, s * 1.525f) / 2f : 1f - InBack(2f - 2f * t, s * 1.525f) / 2f;
+            }
+            case Ease.InElastic:
+            case Ease.OutElastic:
             case Ease.InOutElastic:
             {
+                float a = unset ? 1f : overshootOrAmplitude;
+                if (ease == Ease.InElastic) return InElastic(t, a, period > 0 ? period : 0.3f);
+                if (ease == Ease.OutElastic) return 1f - InElastic(1f - t, a, period > 0 ? period : 0.3f);
                 float p = period > 0 ? period : 0.45f;
-                return t < 0.5f
-                    ? InElastic(2f * t, amplitude, p) / 2f
-                    : 1f - InElastic(2f - 2f * t, amplitude, p) / 2f;
+                return t < 0.5f ? InElastic(2f * t, a, p) / 2f : 1f - InElastic(2f - 2f * t, a, p) / 2f;
             }
             case Ease.InBounce: return 1f - OutBounce(1f - t);
             case Ease.OutBounce: return OutBounce(t);
             case Ease.InOutBounce:
                 return t < 0.5f ? (1f - OutBounce(1f - 2f * t)) / 2f : (1f + OutBounce(2f * t - 1f)) / 2f;
-            case Ease.Flash: return Flashing(t, t, flashes, period);
-            case Ease.InFlash: return Flashing(t, t * t, flashes, period);
-            case Ease.OutFlash: return Flashing(t, 1f - (1f - t) * (1f - t), flashes, period);
-            case Ease.InOutFlash: return Flashing(t, t < 0.5f ? 2f * t * t : 1f - Pow(-2f * t + 2f, 2) / 2f, flashes, period);
+            case Ease.Flash:
+            case Ease.InFlash:
+            case Ease.OutFlash:
+            case Ease.InOutFlash:
+            {
+                float flashes = unset ? 1f : overshootOrAmplitude;
+                float b = ease switch
+                {
+                    Ease.Flash => t,
+                    Ease.InFlash => t * t,
+                    Ease.OutFlash => 1f - (1f - t) * (1f - t),
+                    _ => t < 0.5f ? 2f * t * t : 1f - Pow(-2f * t + 2f, 2) / 2f,
+                };
+                return Flashing(t, b, flashes, period);
+            }
             default: return t;
         }
     }

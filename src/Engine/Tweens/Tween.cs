@@ -16,6 +16,8 @@ public abstract class Tween
     private float _duration;
     private float _delay;
     private int _loops = 1;
+    private float _full;
+    private float _invDuration;
     private LoopType _loopType;
     private Ease _ease;
     private float _overshoot = float.NaN;
@@ -41,6 +43,7 @@ public abstract class Tween
     {
         _duration = float.IsFinite(duration) ? Math.Max(0f, duration) : 0f;
         _ease = ease;
+        UpdateSpan();
     }
 
     /// <summary>Seconds of one loop, without the delay.</summary>
@@ -59,7 +62,13 @@ public abstract class Tween
     public float Elapsed => _position;
 
     /// <summary>Delay plus all loops; infinite for endless loops.</summary>
-    public float FullDuration => _loops < 0 ? float.PositiveInfinity : _delay + _duration * _loops;
+    public float FullDuration => _full;
+
+    private void UpdateSpan()
+    {
+        _full = _loops < 0 ? float.PositiveInfinity : _delay + _duration * _loops;
+        _invDuration = _duration > 0f ? 1f / _duration : 0f;
+    }
 
     /// <summary>The object the tween acts on (a transform, a coloured renderer, or what <c>SetTarget</c> set).</summary>
     public object? Target => _target;
@@ -96,10 +105,15 @@ public abstract class Tween
     internal void SetDelayInternal(float delay)
     {
         _delay = float.IsFinite(delay) ? Math.Max(0f, delay) : 0f;
+        UpdateSpan();
         Parent?.Recalculate();
     }
 
-    internal void SetDurationInternal(float duration) => _duration = Math.Max(0f, duration);
+    internal void SetDurationInternal(float duration)
+    {
+        _duration = Math.Max(0f, duration);
+        UpdateSpan();
+    }
 
     internal virtual void SetRelativeInternal(bool relative) { }
 
@@ -107,12 +121,13 @@ public abstract class Tween
     {
         _loops = loops < 0 ? -1 : Math.Max(1, loops);
         _loopType = type;
+        UpdateSpan();
         Parent?.Recalculate();
     }
 
     internal void ForceFiniteLoops()
     {
-        if (_loops < 0) _loops = 1;
+        if (_loops < 0) { _loops = 1; UpdateSpan(); }
     }
 
     internal void SetUnscaledInternal(bool unscaled) => _unscaled = unscaled;
@@ -237,8 +252,9 @@ public abstract class Tween
         }
         else
         {
-            loop = (int)(q / _duration);
-            local = (q - loop * _duration) / _duration;
+            float loops = q * _invDuration;
+            loop = (int)loops;
+            local = loops - loop;
             if (_loops >= 0 && loop >= _loops)
             {
                 loop = _loops - 1;
@@ -264,6 +280,8 @@ public abstract class Tween
             {
                 _completed = true;
                 CompleteCallback?.Invoke();
+                // a tween inside a sequence is not killed when it ends; its waiters are released here
+                if (Parent is not null) _done?.TrySetResult();
             }
         }
         else _completed = false;

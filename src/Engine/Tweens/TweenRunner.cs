@@ -50,27 +50,41 @@ public sealed class TweenRunner : WorldModule
         var time = World.Time;
         float dt = time.DeltaTime, udt = time.UnscaledDeltaTime;
         int frame = time.FrameCount;
-        int keep = 0;
-        for (int i = 0; i < _active.Count; i++)
+        int count = _active.Count;
+        int i = 0;
+        // one guarded region around the whole walk keeps the loop itself lean; a failing tween is
+        // logged, killed, and the walk goes on after it
+        while (i < count)
         {
-            var t = _active[i];
-            if (!t.IsKilled && t.Parent is null)
+            try
             {
-                if (t.IsTargetGone) t.KillQuietly();
-                else if (!t.IsPaused)
+                for (; i < count; i++)
                 {
-                    float step = t.CreatedFrame == frame ? 0f : t.Unscaled ? udt : dt;
-                    try { t.Advance(step); }
-                    catch (Exception e)
-                    {
-                        World.Log.Exception(e, t.Target);
-                        t.KillQuietly();
-                    }
+                    var t = _active[i];
+                    if (t.IsKilled || t.Parent is not null) continue;
+                    if (t.IsTargetGone) { t.KillQuietly(); continue; }
+                    if (t.IsPaused) continue;
+                    t.Advance(t.CreatedFrame == frame ? 0f : t.Unscaled ? udt : dt);
                 }
             }
-            if (!t.IsKilled && t.Parent is null) _active[keep++] = t;
+            catch (Exception e)
+            {
+                var failed = _active[i];
+                World.Log.Exception(e, failed.Target);
+                failed.KillQuietly();
+                i++;
+            }
         }
-        if (keep < _active.Count) _active.RemoveRange(keep, _active.Count - keep);
+
+        int keep = 0;
+        for (int k = 0; k < count; k++)
+        {
+            var t = _active[k];
+            if (t.IsKilled || t.Parent is not null) continue;
+            if (keep != k) _active[keep] = t;
+            keep++;
+        }
+        if (keep < count) _active.RemoveRange(keep, count - keep);
     }
 
     /// <summary>Kills every tween; with <paramref name="complete"/> each first jumps to its end.</summary>
