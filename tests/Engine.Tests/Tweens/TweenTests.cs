@@ -126,22 +126,52 @@ public class TweenTests
         Assert.Equal(new Vector3(3f), t.LocalScale);
     }
 
-    [Fact]
-    public void A_destroyed_target_stops_the_tween_quietly()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_destroyed_target_stops_the_tween_quietly(bool inSequence)
     {
         var (host, t) = Setup();
         using var _ = host;
         int callbacks = 0;
-        var tween = host.Run(() => t.TweenPosition(new Vector3(5, 5, 0), 1f).OnComplete(() => callbacks++).OnKill(() => callbacks++));
+        var other = host.Run(() => new GameObject("other").Transform);
+        var tween = host.Run(() =>
+        {
+            var move = t.TweenPosition(new Vector3(5, 5, 0), 1f).OnComplete(() => callbacks++).OnKill(() => callbacks++);
+            if (!inSequence) return (Tween)move;
+            return Tweens.Sequence().Append(other.TweenScale(2f, 0.2f)).Append(move).AppendCallback(() => callbacks++)
+                .OnComplete(() => callbacks++).OnKill(() => callbacks++);
+        });
         var awaited = host.Run(() => tween.AwaitCompletion());
         host.Frames(20);
         host.Run(() => EngineObject.Destroy(t.GameObject));
-        host.Frames(60);
+        host.Frames(90);
 
         Assert.Equal(0, callbacks);
         Assert.False(tween.IsActive);
         Assert.True(awaited.IsCompletedSuccessfully);
         Assert.DoesNotContain(host.World.Log.Entries, e => e.Level != LogLevel.Info);
+    }
+
+    [Fact]
+    public void Prepend_puts_a_step_first_and_moves_the_rest_later()
+    {
+        var (host, t) = Setup();
+        using var _ = host;
+        int calledAt = -1;
+        var seq = host.Run(() => Tweens.Sequence()
+            .AppendCallback(() => calledAt = Time.FrameCount)
+            .Append(t.TweenPositionX(2f, 0.5f).SetEase(Ease.Linear))
+            .Prepend(t.TweenPositionY(1f, 0.5f).SetEase(Ease.Linear)));
+        int start = host.World.Time.FrameCount;
+
+        Assert.Equal(1f, seq.Duration, 4);
+        host.Frames(30);
+        Assert.Equal(0f, t.Position.X, 4);
+        Assert.Equal(1f, t.Position.Y, 4);
+        Assert.Equal(start + 30, calledAt);
+        host.Frames(30);
+        Assert.Equal(2f, t.Position.X, 4);
     }
 
     [Fact]
