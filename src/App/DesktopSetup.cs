@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Desktop.Audio;
 using Engine.Desktop.Hosting;
 using Engine.Desktop.Input;
 using Engine.Desktop.Rendering;
@@ -21,5 +22,8 @@ public static class DesktopSetup
         pointer.Attach(world, host);
         host.BeforeFrame += _ => pointer.Update();
         host.Disposed += (_, _) => pointer.Dispose();
+
+        // sound to the audio device (silent when muted or when the machine has none)
+        DesktopAudio.Install(world, mute: world.Settings.GetBool(GameWorld.MuteSetting));
     }
 }

@@ -78,7 +78,13 @@ public sealed class MonoGameAudioOutput : IAudioOutput
     {
         if (_disposed) return;
         _disposed = true;
-        _instance.Stop();
-        _instance.Dispose();
+        // closing the window shuts MonoGame's audio down first and takes the instance with it
+        if (_instance.IsDisposed) return;
+        try
+        {
+            _instance.Stop();
+            _instance.Dispose();
+        }
+        catch (ObjectDisposedException) { }
     }
 }
