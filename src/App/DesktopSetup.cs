@@ -23,6 +23,10 @@ public static class DesktopSetup
         host.BeforeFrame += _ => pointer.Update();
         host.Disposed += (_, _) => pointer.Dispose();
 
+        // the mouse wheel scrolls the interface's scroll views
+        var wheel = new DesktopWheelInput(world, host);
+        host.BeforeFrame += _ => wheel.Update();
+
         // sound to the audio device (silent when muted or when the machine has none)
         DesktopAudio.Install(world, mute: world.Settings.GetBool(GameWorld.MuteSetting));
     }

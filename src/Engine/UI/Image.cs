@@ -38,8 +38,11 @@ public sealed class Image : Graphic
     /// <summary>Keep the sprite's proportions inside the rectangle (simple and filled images).</summary>
     public bool PreserveAspect { get => preserveAspect; set => preserveAspect = value; }
 
-    /// <summary>Nine-slice borders in the sprite's own pixels: left, bottom, right, top.</summary>
+    /// <summary>Nine-slice borders in the sprite's own pixels: left, bottom, right, top. Zero takes the interface art's own (<see cref="UISliceBorders"/>).</summary>
     public Vector4 SliceBorder { get => sliceBorder; set => sliceBorder = Vector4.Max(value, Vector4.Zero); }
+
+    /// <summary>The borders a sliced image uses.</summary>
+    public Vector4 EffectiveBorder => sliceBorder != Vector4.Zero ? sliceBorder : UISliceBorders.For(sprite);
 
     public bool FillCenter { get => fillCenter; set => fillCenter = value; }
     public FillMethod FillMethod { get => fillMethod; set => fillMethod = value; }
@@ -72,10 +75,10 @@ public sealed class Image : Graphic
 
         switch (type)
         {
-            case ImageType.Sliced when sliceBorder != Vector4.Zero:
+            case ImageType.Sliced when EffectiveBorder is var border && border != Vector4.Zero:
             {
                 float k = sprite?.TextureScale ?? 0f;
-                ImageMath.Sliced(context, tex, src, rect, sliceBorder, sliceBorder * k, col, fillCenter);
+                ImageMath.Sliced(context, tex, src, rect, border, border * k, col, fillCenter);
                 return;
             }
             case ImageType.Filled:
