@@ -15,8 +15,9 @@ internal sealed class TemplateWatcher : IDisposable
         {
             IncludeSubdirectories = true,
             NotifyFilter = NotifyFilters.FileName | NotifyFilters.LastWrite | NotifyFilters.Size,
-            Filter = "*" + ContentPaths.TemplateExtension,
         };
+        _watcher.Filters.Add("*.yaml");
+        _watcher.Filters.Add("*.yml");
         _watcher.Changed += OnEvent;
         _watcher.Created += OnEvent;
         _watcher.Renamed += (_, e) => Report(e.FullPath);
@@ -28,7 +29,7 @@ internal sealed class TemplateWatcher : IDisposable
     private void Report(string fullPath)
     {
         var rel = ContentPaths.FromFullPath(_root, fullPath);
-        if (rel is not null && rel.EndsWith(ContentPaths.TemplateExtension, StringComparison.Ordinal)) _changed(rel);
+        if (rel is not null && (rel.EndsWith(".yaml", StringComparison.Ordinal) || rel.EndsWith(".yml", StringComparison.Ordinal))) _changed(rel);
     }
 
     public void Dispose() => _watcher.Dispose();
