@@ -55,7 +55,10 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
         _device.BlendState = BlendState.AlphaBlend;
         _device.DepthStencilState = DepthStencilState.None;
         _device.SamplerStates[0] = SamplerState.LinearClamp;
+        // the scissor box also covers the whole window whenever nothing clips: a clip left on at
+        // the end of a frame must not cut the next frame's drawing
         _device.RasterizerState = _plain;
+        _device.ScissorRectangle = new Rectangle(0, 0, width, height);
         _clip = null;
         _quads = 0;
         _texture = null;
@@ -74,7 +77,11 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
             _device.RasterizerState = _clipped;
             _device.ScissorRectangle = r;
         }
-        else _device.RasterizerState = _plain;
+        else
+        {
+            _device.RasterizerState = _plain;
+            _device.ScissorRectangle = new Rectangle(0, 0, _width, _height);
+        }
     }
 
     /// <summary>Adds a quad given by its corners in order around it (top left, top right, bottom right, bottom left).</summary>
@@ -117,7 +124,7 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
     public void End()
     {
         Flush();
-        _device.RasterizerState = _plain;
+        SetClip(null);
         _texture = null;
     }
 

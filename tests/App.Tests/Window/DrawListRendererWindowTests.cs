@@ -1,0 +1,134 @@
+using System.Numerics;
+using Engine;
+using Engine.Capture;
+using Engine.Desktop.Hosting;
+using Engine.Desktop.Rendering;
+using Engine.Rendering;
+
+namespace App.Tests.Window;
+
+[Collection(WindowCollection.Name)]
+public sealed class DrawListRendererWindowTests(VirtualDisplay display) : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("brevanto-draw-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    private static readonly Color Sky = Color.FromHex("#BDE0FE");
+
+    /// <summary>Adds raw commands in the draw phase: before the renderers (order -10) and after them.</summary>
+    private sealed class RawCommands : Behaviour
+    {
+        private readonly Action _early, _late;
+        public RawCommands()
+        {
+            _early = Early;
+            _late = Late;
+        }
+
+        protected override void OnEnable()
+        {
+            World.Current.AddSystem(FramePhase.Draw, -10, _early);
+            World.Current.AddSystem(FramePhase.Draw, 10, _late);
+        }
+
+        protected override void OnDisable()
+        {
+            World.Current.RemoveSystem(FramePhase.Draw, _early);
+            World.Current.RemoveSystem(FramePhase.Draw, _late);
+        }
+
+        private static void Early()
+        {
+            var list = World.Current.DrawList;
+            // a screen command submitted before any world one still lands on top of them
+            list.Rect(DrawSpace.Screen, null, default, new Vector4(400, 100, 40, 40), Color.White);
+            // world keys out of submission order: the higher key wins where they overlap
+            list.Rect(DrawSpace.World, null, default, new Vector4(1, 5, 2, 2), Color.Green, DrawList.Key(0, 50));
+            list.Rect(DrawSpace.World, null, default, new Vector4(1, 5, 4, 2), Color.Yellow, DrawList.Key(0, 40));
+        }
+
+        private static void Late()
+        {
+            var list = World.Current.DrawList;
+            list.CurrentClip = new Vector4(20, 800, 50, 50);
+            list.Rect(DrawSpace.Screen, null, default, new Vector4(0, 780, 200, 100), Color.Red);
+            list.CurrentClip = default;
+        }
+    }
+
+    [WindowFact]
+    public void Sprites_sort_and_clip_in_the_window_and_text_measures_with_the_real_font()
+    {
+        Assert.True(display.Available, display.Reason);
+        using var world = new World(new WorldOptions { Seed = 1 });
+        world.Paths.PersistentDataPath = _data;
+        Task<CapturedImage>? capture = null;
+        int frames = 0;
+        using (var host = new DesktopHost(world, new DesktopHostOptions { Width = 540, Height = 960, Title = "draw-test", AllowResizing = false }))
+        {
+            DesktopDrawing.Install(host);
+            host.Ready += _ =>
+            {
+                using var scope = world.Enter();
+                var cam = new GameObject("camera");
+                cam.Transform.Position = new Vector3(0, 0, -10);
+                cam.AddComponent<Camera>().BackgroundColor = Sky; // 10 units half height: 48 px a unit
+                // the red square is added first but sits higher in the order, so it covers the blue one
+                Square("red", new Vector3(-2, 0, 0), 4, Color.Red, order: 1);
+                Square("blue", new Vector3(0, 0, 0), 4, Color.Blue, order: 0);
+                new GameObject("raw").AddComponent<RawCommands>();
+            };
+            host.BeforeFrame += h =>
+            {
+                frames++;
+                if (frames == 5) using (world.Enter()) capture = ScreenCapture.CaptureImage();
+                if (capture is { IsCompleted: true } || frames > 600) h.RequestQuit();
+            };
+            host.Run();
+        }
+        Assert.NotNull(capture);
+        var image = capture!.Result;
+        Color At(float wx, float wy) => image.GetPixel((int)(270 + wx * 48), (int)(480 - wy * 48));
+        AssertColor(Color.Red, At(-1, 0));      // overlap of the two sprites
+        AssertColor(Color.Blue, At(1.5f, 0));
+        AssertColor(Sky, At(-4.5f, 3));
+        AssertColor(Color.Green, At(2, 6));     // overlap of the raw world rectangles
+        AssertColor(Color.Yellow, At(4, 6));
+        AssertColor(Color.White, image.GetPixel(420, 120));
+        AssertColor(Color.Red, image.GetPixel(40, 820));   // inside the clip
+        AssertColor(Sky, image.GetPixel(100, 820));        // drawn, but outside the clip
+
+        using var fonts = new FontLibrary(Path.Combine(world.Paths.ContentRoot, "fonts"), world.Log);
+        var measurer = new FontTextMeasurer(fonts);
+        var one = measurer.Measure(FontNames.Default, 48, "Level 1");
+        var two = measurer.Measure(FontNames.Default, 48, "Level 1\nLevel 12");
+        Assert.InRange(one.X, 100, 250);
+        Assert.True(two.X > one.X && Math.Abs(two.Y - 2 * one.Y) < 0.01f, $"{one} {two}");
+        Assert.Equal(one * 2, measurer.Measure(FontNames.Default, 96, "Level 1"), new ToleranceComparer(1f));
+        Assert.DoesNotContain(world.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    private static void Square(string name, Vector3 position, float units, Color color, int order)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = position;
+        var r = go.AddComponent<SpriteRenderer>();
+        r.Sprite = new Sprite(name, new Texture(name, 4, 4, Enumerable.Repeat(new byte[] { 255, 255, 255, 255 }, 16).SelectMany(b => b).ToArray()), 4 / units);
+        r.Color = color;
+        r.SortingOrder = order;
+    }
+
+    private static void AssertColor(Color want, Color got)
+    {
+        const float tolerance = 2.5f / 255;
+        Assert.True(Math.Abs(want.R - got.R) < tolerance && Math.Abs(want.G - got.G) < tolerance && Math.Abs(want.B - got.B) < tolerance,
+            $"expected {want.ToHex()}, got {got.ToHex()}");
+    }
+
+    private sealed class ToleranceComparer(float tolerance) : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector2 v) => 0;
+    }
+}
