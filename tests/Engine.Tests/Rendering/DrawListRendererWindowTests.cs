@@ -3,10 +3,13 @@ using Engine;
 using Engine.Capture;
 using Engine.Desktop.Hosting;
 using Engine.Desktop.Rendering;
+using App.Tests.Window;
 using Engine.Rendering;
 
-namespace App.Tests.Window;
+namespace Engine.Tests.Rendering;
 
+// the only window test of this test process: MonoGame takes the thread of the first window as its
+// UI thread, so a second window on another test thread of the same process would fail
 [Collection(WindowCollection.Name)]
 public sealed class DrawListRendererWindowTests(VirtualDisplay display) : IDisposable
 {
