@@ -31,12 +31,13 @@ public static class DesktopAudio
         }
     }
 
-    /// <summary>Gives the world's mixer the device output (the silent one when muted or without a device).</summary>
+    /// <summary>Gives the world's mixer the device output (the silent one when muted or without a device) and starts making the clips.</summary>
     public static AudioMixer Install(World world, bool mute = false)
     {
         var mixer = world.Module<AudioMixer>();
         mixer.Muted = mute;
         mixer.SetOutput(mute ? new SilentAudioOutput() : CreateOutput(world.Log));
+        _ = world.Module<SoundLibrary>().PreloadInBackground();
         return mixer;
     }
 }

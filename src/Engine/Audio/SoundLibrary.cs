@@ -25,6 +25,24 @@ public sealed class SoundLibrary : WorldModule
 
     protected override void OnAttach(World world) { }
 
+    /// <summary>
+    /// Synthesises every clip on a worker thread, so the first scene that names them does not wait.
+    /// Clips asked for meanwhile are made once either way; failures are logged.
+    /// </summary>
+    public Task PreloadInBackground()
+    {
+        var bank = Bank;
+        var log = World.Log;
+        return Task.Run(() =>
+        {
+            try
+            {
+                foreach (var fault in bank.Preload()) log.Error("Sound recipe: " + fault.Message);
+            }
+            catch (Exception e) { log.Exception(e); }
+        });
+    }
+
     /// <summary>The named clip, or null (with an error line) when there is none or it cannot be made.</summary>
     public AudioClip? Get(string name)
     {

@@ -17,13 +17,14 @@ public class GameSoundsTests
 
     private static readonly string[] Loops = ["Khoan", "Lv22Electric", "Lv37Move", "Lv39Mosquito", "back1"];
 
-    public static TheoryData<string> AllNames() => new(Effects.Append("back1"));
+    public static TheoryData<string> AllNames() => new(Bank.Names.Order(StringComparer.Ordinal));
 
     [Fact]
     public void Every_recipe_reads_and_every_game_sound_exists()
     {
         Assert.Empty(Bank.Faults);
         Assert.All(Effects.Append("back1"), n => Assert.True(Bank.Contains(n), $"no sound named {n}"));
+        Assert.Equal(Loops.Order(), Bank.Names.Where(n => Bank.Recipe(n)!.Loop).Order());
     }
 
     [Theory]
@@ -32,11 +33,10 @@ public class GameSoundsTests
     {
         var clip = Bank.Get(name);
         var data = clip.Data;
-        bool music = name == "back1";
+        bool music = Bank.Recipe(name)!.Kind == Engine.Audio.Synthesis.SoundKind.Music;
 
         Assert.Equal(music ? -12 : -3, Db(clip.Peak), precision: 1);
         Assert.True(Db(clip.Rms) > (music ? -40 : -30), $"{name} is nearly silent (RMS {Db(clip.Rms):0.0} dB)");
-        Assert.Equal(Loops.Contains(name), clip.LoopsSeamlessly);
         if (clip.LoopsSeamlessly)
         {
             // the join from the last sample back to the first is no bigger a step than the sound takes anyway

@@ -173,3 +173,26 @@ public class SynthesisTests
         finally { Directory.Delete(dir, recursive: true); }
     }
 }
+
+public class SoundLibraryTests
+{
+    [Fact]
+    public async Task Preload_makes_every_clip_and_logs_the_ones_that_cannot_be_made()
+    {
+        var dir = Directory.CreateTempSubdirectory("brevanto-preload-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "Beep.yaml"), "voices:\n  - wave: square\n    freq: 880\n    length: 0.05\n");
+            File.WriteAllText(Path.Combine(dir, "Hush.yaml"), "voices:\n  - wave: sine\n    freq: 440\n    length: 0.1\n    gain: 0\n");
+            using var world = new World(new WorldOptions { Seed = 1 });
+            var library = world.Module<SoundLibrary>();
+            library.Bank = SoundBank.LoadFolder(dir);
+
+            await library.PreloadInBackground();
+
+            Assert.Single(world.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Hush.yaml") && e.Message.Contains("silence"));
+            using (world.Enter()) Assert.Equal("Beep", library.Get("Beep")!.Name);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+}
