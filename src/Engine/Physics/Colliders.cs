@@ -117,8 +117,15 @@ public sealed class EdgeCollider2D : Collider2D
             verts.Add(v);
         }
         if (verts.Count < 2) return;
-        if (verts.Count == 2) into.Add(new EdgeShape(verts[0], verts[1]));
-        else into.Add(new ChainShape(verts, false));
+        // one edge per segment, each knowing its neighbours so bodies slide over the joints;
+        // chain shapes share scratch state between worlds, so they are not used
+        for (int i = 0; i + 1 < verts.Count; i++)
+        {
+            var edge = new EdgeShape(verts[i], verts[i + 1]);
+            if (i > 0) { edge.Vertex0 = verts[i - 1]; edge.HasVertex0 = true; }
+            if (i + 2 < verts.Count) { edge.Vertex3 = verts[i + 2]; edge.HasVertex3 = true; }
+            into.Add(edge);
+        }
     }
 }
 

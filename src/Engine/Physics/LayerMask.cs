@@ -20,7 +20,7 @@ public struct LayerMask : IEquatable<LayerMask>
         Names[5] = "UI";
     }
 
-    private int value;
+    [SerializeField] private int value;
 
     public LayerMask(int value) => this.value = value;
 

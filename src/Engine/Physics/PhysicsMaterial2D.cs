@@ -1,10 +1,11 @@
 namespace Engine.Physics;
 
 /// <summary>Surface of a collider: friction (0 = ice) and bounciness (0 = none, 1 = keeps its speed).</summary>
+[Serializable]
 public sealed class PhysicsMaterial2D
 {
-    private float _friction = DefaultFriction;
-    private float _bounciness;
+    [SerializeField] private float friction = DefaultFriction;
+    [SerializeField] private float bounciness;
 
     public const float DefaultFriction = 0.4f;
 
@@ -12,14 +13,14 @@ public sealed class PhysicsMaterial2D
 
     public float Friction
     {
-        get => _friction;
-        set { _friction = Math.Max(0f, value); Version++; }
+        get => friction;
+        set { friction = Math.Max(0f, value); Version++; }
     }
 
     public float Bounciness
     {
-        get => _bounciness;
-        set { _bounciness = Math.Clamp(value, 0f, 1f); Version++; }
+        get => bounciness;
+        set { bounciness = Math.Clamp(value, 0f, 1f); Version++; }
     }
 
     internal int Version { get; private set; }

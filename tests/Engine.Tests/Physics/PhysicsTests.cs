@@ -80,6 +80,37 @@ public class PhysicsTests
         Assert.Equal(1, zoneLog.Count("trigger-enter:Mover"));
     }
 
+    [Theory]
+    [InlineData("transform")]
+    [InlineData("move position")]
+    public void A_kinematic_body_pushes_a_dynamic_one_out_of_its_way(string how)
+    {
+        using var host = new HeadlessHost();
+        var (paddle, ball) = host.Run(() =>
+        {
+            var p = Ball("Paddle", new Vector2(-2, 0), type: RigidbodyType2D.Kinematic);
+            var b = Ball("Ball", new Vector2(0, 0));
+            b.GravityScale = 0;
+            return (p, b);
+        });
+
+        for (int i = 0; i < 30; i++)
+        {
+            host.Run(() =>
+            {
+                var next = new Vector2(-2 + 0.1f * (i + 1), 0);
+                if (how == "transform") paddle.Transform.Position = new Vector3(next, 0);
+                else paddle.MovePosition(next);
+            });
+            host.Frames(1);
+        }
+
+        // the paddle ends where it was sent and the ball is ahead of it, not overlapping
+        Assert.True(paddle.Transform.Position.X > (how == "transform" ? 0.99f : 0.8f), $"paddle at {paddle.Transform.Position.X}");
+        Assert.True(ball.Transform.Position.X - paddle.Transform.Position.X > 0.95f, $"ball at {ball.Transform.Position.X}");
+        host.Run(() => Assert.Equal(Vector2.Zero, paddle.Velocity));
+    }
+
     [Fact]
     public void Two_kinematic_bodies_report_contacts_only_with_full_kinematic_contacts()
     {
