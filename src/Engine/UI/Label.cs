@@ -39,6 +39,9 @@ public sealed class Label : Graphic
     }
 
     public string Text { get => text; set => text = value ?? ""; }
+
+    /// <summary>Sets the text; a method, so wired events in content can call it.</summary>
+    public void SetText(string value) => Text = value;
     public string Font { get => font; set => font = string.IsNullOrEmpty(value) ? DefaultFont : value; }
     public float FontSize { get => fontSize; set => fontSize = MathF.Max(0f, value); }
     public TextAnchor Alignment { get => alignment; set => alignment = value; }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
+using Engine.Input;
 using Engine.UI;
 
 namespace Engine.Tests.UI;
@@ -229,6 +230,51 @@ public class DrawTests
         Assert.Equal([25, 15], lines.Select(l => l.Text!.Length)); // 25 characters fit on a line
         Assert.All(lines, l => Assert.Equal(540, l.P0.X));
         Assert.Equal(960 - 48, lines[0].P0.Y, 3);
+    }
+
+    [Fact]
+    public void A_steady_frame_of_a_scrolling_list_allocates_nothing()
+    {
+        using var ui = new UiScene(540, 960);
+        ui.World.DrawList.Enabled = true;
+        var view = ui.Element("View", new(0.5f, 0.5f), new(1000, 1200));
+        var content = ui.Element("Content", default, default, parent: view.Transform);
+        ui.Host.Run(() =>
+        {
+            view.GameObject.AddComponent<RectMask>();
+            content.AnchorMin = new Vector2(0, 1);
+            content.AnchorMax = new Vector2(1, 1);
+            content.Pivot = new Vector2(0.5f, 1);
+            content.SizeDelta = Vector2.Zero;
+            content.GameObject.AddComponent<GridLayout>().CellSize = new Vector2(256, 256);
+            view.GameObject.AddComponent<ScrollRect>().Content = content;
+        });
+        for (int i = 0; i < 44; i++)
+        {
+            var b = ui.Button($"Item{i}", default, default, parent: content.Transform);
+            var text = ui.Element("Label", default, default, parent: b.Transform);
+            ui.Host.Run(() =>
+            {
+                text.GameObject.AddComponent<Label>().Text = (i + 1).ToString();
+                b.GetComponent<Image>()!.Type = ImageType.Sliced;
+                b.GetComponent<Image>()!.SliceBorder = new Vector4(40);
+            });
+        }
+        // a finger dragging the list the whole time
+        void Drag(int from, int to)
+        {
+            for (int i = from; i < to; i++)
+            {
+                ui.Host.Pointers().Move(0, new Vector2(270, 800 - i * 5));
+                ui.Host.Frames(1);
+            }
+        }
+        ui.Host.Pointers().Down(0, new Vector2(270, 800));
+        Drag(0, 20);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Drag(20, 80);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(ui.World.DrawList.Count > 44);
     }
 
     private static float Area(DrawCommand q)
