@@ -24,7 +24,7 @@ public static class SaveSystemGame
         }
     }
 
-    public static string SaveFolderFor(string persistentDataPath) => Path.Combine(persistentDataPath, FolderName);
+    public static string SaveFolderFor(string persistentDataPath) => Path.GetFullPath(Path.Combine(persistentDataPath, FolderName));
 
     public static void SaveData(UserData? data) => SaveToFolder(data, savepath);
 
