@@ -18,8 +18,8 @@ public static class UISliceBorders
         {
             "ui/panel" or "ui/button_primary" or "ui/button_secondary" or "ui/button_danger"
                 or "ui/button_highlight" or "ui/button_disabled" => RoundedBox,
-            "ui/bar_track" or "ui/bar_fill" => new Vector4(30, 30, 30, 30),
-            "ui/toggle_on" or "ui/toggle_off" => new Vector4(50, 50, 50, 50),
+            "ui/bar_track" or "ui/bar_fill" => new Vector4(30, 29, 30, 29),
+            "ui/toggle_on" or "ui/toggle_off" => new Vector4(50, 49, 50, 49),
             "ui/frame" => new Vector4(40, 40, 40, 40),
             _ => Vector4.Zero,
         };
