@@ -37,7 +37,7 @@ public static class UiShowcase
         cam.AddComponent<Camera>().BackgroundColor = Color.FromHex("#BDE0FE");
 
         var canvasGo = new GameObject("Canvas");
-        canvasGo.AddComponent<CanvasScaler>();
+        canvasGo.AddComponent<CanvasScaler>().ScreenMatchMode = ScreenMatchMode.Expand;
         canvasGo.AddComponent<Game.CanvasAutoRatio>();
         var canvas = canvasGo.AddComponent<Canvas>();
 

@@ -18,6 +18,19 @@ public class LayoutTests
         Assert.Equal(expected, CanvasScaler.ScaleFor(w, h, new Vector2(1080, 1920), match), 4);
     }
 
+    [Theory]
+    [InlineData(420, 980, ScreenMatchMode.Expand, 420f / 1080f)]     // 9:21: the width decides, all 1080 units stay on screen
+    [InlineData(1080, 1620, ScreenMatchMode.Expand, 1620f / 1920f)]  // 2:3: the height decides
+    [InlineData(1280, 720, ScreenMatchMode.Expand, 720f / 1920f)]
+    [InlineData(420, 980, ScreenMatchMode.Shrink, 980f / 1920f)]
+    public void Expand_keeps_the_whole_reference_area_on_screen_and_shrink_covers_it(int w, int h, ScreenMatchMode mode, float expected)
+    {
+        float k = CanvasScaler.ScaleFor(w, h, new Vector2(1080, 1920), mode, 0.5f);
+        Assert.Equal(expected, k, 4);
+        bool inside = 1080 * k <= w + 0.01f && 1920 * k <= h + 0.01f;
+        Assert.Equal(mode == ScreenMatchMode.Expand, inside);
+    }
+
     public static TheoryData<int, int, Vector2, Vector2, Vector2, Vector2, Vector4> Anchored => new()
     {
         // screen, anchor, pivot, size, position -> window rect (x, y, w, h)
