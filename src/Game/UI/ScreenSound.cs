@@ -1,0 +1,11 @@
+namespace Brevanto;
+
+/// <summary>The sounds the screens play.</summary>
+internal static class ScreenSound
+{
+    public const string Click = "Click";
+
+    public static void Play(string name) => ScreenLinks.Current.Services?.PlaySoundEffect(name);
+
+    public static void PlayClick() => Play(Click);
+}

@@ -1,0 +1,59 @@
+using Engine;
+using Engine.UI;
+using Games;
+
+namespace Brevanto;
+
+/// <summary>The settings screen: music, sound effects and vibration, each an on/off switch.</summary>
+public class UISetting : BaseUI
+{
+    public SpriteSwapToggle? btnMusic;
+    public SpriteSwapToggle? btnSound;
+    public SpriteSwapToggle? btnTapTic;
+
+    /// <summary>Opens the settings screen with the record's three switches (what the home, HUD and win screens do).</summary>
+    public static void OpenFromRecord()
+    {
+        var session = ScreenLinks.Current.Session;
+        UIManager.Instance?.settingPanel?.SetInfo(session?.Music == 1, session?.Sound == 1, session?.Haptic == 1);
+    }
+
+    /// <summary>Shows the panel with the pictures of the three switches; the toggles' own states stay as they are.</summary>
+    public void SetInfo(bool isMusic, bool isSound, bool isTapTic)
+    {
+        Show();
+        btnMusic?.ValueChangeHandler(isMusic);
+        btnSound?.ValueChangeHandler(isSound);
+        btnTapTic?.ValueChangeHandler(isTapTic);
+    }
+
+    public void Close()
+    {
+        ScreenSound.PlayClick();
+        Hide();
+    }
+
+    public void ToggleValueChangedMusic(Toggle toggle)
+    {
+        ScreenSound.PlayClick();
+        var links = ScreenLinks.Current;
+        links.Services?.ToggleBackgroundMusic(toggle.IsOn);
+        if (links.Session is { } s) s.Music = toggle.IsOn ? 1 : 0;
+        Log.Info("");
+    }
+
+    public void ToggleValueChangedSound(Toggle toggle)
+    {
+        // played under the old setting: heard when switching off, not when switching on
+        ScreenSound.PlayClick();
+        var links = ScreenLinks.Current;
+        links.Services?.ToggleSoundEffects(toggle.IsOn);
+        if (links.Session is { } s) s.Sound = toggle.IsOn ? 1 : 0;
+    }
+
+    public void ToggleValueChangedVibrator(Toggle toggle)
+    {
+        ScreenSound.PlayClick();
+        if (ScreenLinks.Current.Session is { } s) s.Haptic = toggle.IsOn ? 1 : 0;
+    }
+}

@@ -1,0 +1,141 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.Capture;
+using Engine.Gallery;
+using Engine.Rendering;
+using Engine.Routines;
+using Engine.Tweens;
+using Engine.UI;
+
+namespace Brevanto;
+
+/// <summary>
+/// The win screen: the screenshot of the finished level, saving it to the gallery (once per
+/// showing), the next level in the challenge run or the same level again otherwise, home and settings.
+/// </summary>
+public class UIWin : BaseUI
+{
+    public const string GalleryAlbum = "GallerySundrel";
+    public const string ScreenshotFile = "/screenshot.png";
+
+    public RawImage? imgCapture;
+    public GameObject? btnSaveImage;
+    public GameObject? btnNextLevel;
+    public GameObject? btnPlayAgain;
+    public UIRect? objSaveImg;
+
+    [NonSerialized] public string screenshotName = "screenshot.png";
+    [NonSerialized] public Texture? texture2DSave;
+    [NonSerialized] public Tween? tweenScale;
+
+    public void SetInfo()
+    {
+        LoadAndDisplayImage(World.Current.Paths.PersistentDataPath + ScreenshotFile);
+        if (btnSaveImage.IsAlive()) btnSaveImage.SetActive(true);
+        bool challenge = ScreenLinks.Current.Session?.IsChallenge ?? false;
+        if (btnNextLevel.IsAlive()) btnNextLevel.SetActive(challenge);
+        if (btnPlayAgain.IsAlive()) btnPlayAgain.SetActive(!challenge);
+        if (objSaveImg.IsAlive()) objSaveImg.Transform.LocalScale = Vector3.Zero;
+        Show();
+        ScreenSound.Play("win1");
+    }
+
+    /// <summary>Shows the picture in the file; a missing or unreadable file keeps the picture shown before.</summary>
+    public void LoadAndDisplayImage(string pathDrawImage)
+    {
+        if (!File.Exists(pathDrawImage))
+        {
+            Log.Warning("File not found: " + pathDrawImage);
+            return;
+        }
+        CapturedImage image;
+        try { image = CapturedImage.DecodePng(File.ReadAllBytes(pathDrawImage)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Log.Warning($"The screenshot {pathDrawImage} cannot be read ({e.Message}).");
+            return;
+        }
+        var texture = new Texture("screenshot", image.Width, image.Height, Premultiply(image.Pixels));
+        if (imgCapture.IsAlive()) imgCapture.Texture = texture;
+        texture2DSave = texture;
+    }
+
+    private static byte[] Premultiply(byte[] straight)
+    {
+        for (int i = 0; i < straight.Length; i += 4)
+        {
+            int a = straight[i + 3];
+            if (a == 255) continue;
+            straight[i] = (byte)(straight[i] * a / 255);
+            straight[i + 1] = (byte)(straight[i + 1] * a / 255);
+            straight[i + 2] = (byte)(straight[i + 2] * a / 255);
+        }
+        return straight;
+    }
+
+    public void OnNextLevel()
+    {
+        ScreenSound.PlayClick();
+        Close();
+        var links = ScreenLinks.Current;
+        links.Session?.NextLevel();
+        links.Services?.ShowInterstitialAds("Next", false, null);
+    }
+
+    public void OnPlayAgain()
+    {
+        Close();
+        ScreenSound.PlayClick();
+        var links = ScreenLinks.Current;
+        links.Session?.OnPlayAgain();
+        links.Services?.ShowInterstitialAds("Play_Again", false, null);
+    }
+
+    public void BackHome()
+    {
+        var links = ScreenLinks.Current;
+        links.Session?.DestroyLevelCurrent();
+        ScreenSound.PlayClick();
+        Close();
+        UIManager.Instance?.homePanel?.SetInfo();
+        links.Services?.ShowInterstitialAds("Back_Home", false, null);
+    }
+
+    public void Setting()
+    {
+        ScreenSound.PlayClick();
+        UISetting.OpenFromRecord();
+    }
+
+    public void SaveImage() => StartCoroutine(SaveRoutine());
+
+    private IEnumerator SaveRoutine()
+    {
+        ScreenSound.PlayClick();
+        yield return WaitForEndOfFrame.Instance;
+        var permission = NativeGallery.SaveImageToGallery(texture2DSave, GalleryAlbum, screenshotName, OnSaved);
+        Log.Info("Permission result: " + permission);
+        yield return new WaitForSeconds(0.5f);
+        if (btnSaveImage.IsAlive()) btnSaveImage.SetActive(false);
+    }
+
+    private void OnSaved(bool success, string? path)
+    {
+        if (!objSaveImg.IsAlive()) return;
+        tweenScale = objSaveImg.Transform.TweenScale(Vector3.One, 1f).SetEase(Ease.OutCirc);
+    }
+
+    public void Close()
+    {
+        tweenScale?.Kill();
+        tweenScale = null;
+        Hide();
+    }
+
+    protected override void OnDestroy()
+    {
+        tweenScale?.Kill();
+        tweenScale = null;
+    }
+}
