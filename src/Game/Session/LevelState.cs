@@ -1,0 +1,8 @@
+namespace Brevanto;
+
+/// <summary>Whether a level still plays.</summary>
+public enum LevelState
+{
+    Playing = 0,
+    Finished = 1,
+}

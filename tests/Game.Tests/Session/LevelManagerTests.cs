@@ -1,0 +1,198 @@
+using Brevanto;
+using Engine;
+using Engine.Capture;
+using Engine.Hosting;
+
+namespace Game.Tests.Session;
+
+public sealed class LevelManagerTests : IDisposable
+{
+    private const double Frame = 1.0 / 60.0;
+
+    private readonly string _dataDir = Directory.CreateTempSubdirectory("brevanto-level-").FullName;
+    private readonly HeadlessHost _host = new();
+    private readonly RecordingScreens _screens;
+    private readonly RecordingServices _services = new();
+
+    public LevelManagerTests()
+    {
+        _host.World.Paths.PersistentDataPath = _dataDir;
+        _screens = new RecordingScreens(_host.World);
+        _host.Run(() =>
+        {
+            SessionLinks.Current.Screens = _screens;
+            SessionLinks.Current.Services = _services;
+        });
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Directory.Delete(_dataDir, recursive: true);
+    }
+
+    private ProbeLevel Start(float limitTime = 30f, bool winOnStart = false, int levelId = 6) => _host.Run(() =>
+    {
+        var level = new GameObject("Level").AddComponent<ProbeLevel>();
+        level.limitTime = limitTime;
+        level.levelId = levelId;
+        level.winOnStart = winOnStart;
+        level.OnStartLevel();
+        return level;
+    });
+
+    [Fact]
+    public void Running_out_of_time_fails_once_shows_zero_and_reports_the_level_id_plus_one()
+    {
+        var level = Start(limitTime: 0.5f, levelId: 6);
+        _host.Seconds(0.5f);
+
+        Assert.Equal(LevelState.Finished, level.levelState);
+        Assert.True(level.currentTime <= 0f);
+        Assert.Equal(0f, _screens.LastTime);
+        Assert.Equal((0, 1), (level.Wins, level.Fails));
+        Assert.Equal(["fail_level level=7 play_time=0"], _services.Events);
+        // the per-frame hook still runs in the frame of the time-out, after the finish, then never again
+        Assert.Equal(LevelState.Finished, level.Updates[^1]);
+        int updates = level.Updates.Count;
+
+        _host.Seconds(1f);
+        Assert.Equal(updates, level.Updates.Count);
+        Assert.Equal(["ShowLose"], _screens.Names);
+        Assert.Contains(_host.World.Log.Entries, e => e.Message == "Fail Level");
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void The_first_finish_decides_and_later_ones_are_ignored(bool first, bool second)
+    {
+        var level = Start();
+        _host.Run(() => { level.OnFinishLevel(first); level.OnFinishLevel(second); });
+        _host.Seconds(3f);
+
+        Assert.Equal(first ? (1, 0) : (0, 1), (level.Wins, level.Fails));
+        Assert.Equal(first ? ["CloseGamePlay", "OffWebCam", "ShowWin"] : ["ShowLose"], _screens.Names);
+        Assert.Equal(first ? [] : ["fail_level level=7 play_time=0"], _services.Events);
+    }
+
+    /// <summary>A mechanic that wins in the frame the time runs out, updating before or after the level.</summary>
+    private abstract class LastMomentWin : Behaviour
+    {
+        public ProbeLevel? Level;
+        protected abstract bool AfterCountdown { get; }
+        protected override void Update()
+        {
+            float left = AfterCountdown ? Level!.currentTime : Level!.currentTime - Time.DeltaTime;
+            if (left <= 0f) Level.OnFinishLevel(true);
+        }
+    }
+
+    [ExecutionOrder(-10)]
+    private sealed class EarlyWin : LastMomentWin { protected override bool AfterCountdown => false; }
+
+    [ExecutionOrder(10)]
+    private sealed class LateWin : LastMomentWin { protected override bool AfterCountdown => true; }
+
+    [Theory]
+    [InlineData(true, 1, 0)]    // the mechanic updates first: its win decides
+    [InlineData(false, 0, 1)]   // the countdown updates first: the time-out decides
+    public void A_win_and_a_time_out_in_the_same_frame_end_the_level_once(bool mechanicFirst, int wins, int fails)
+    {
+        var level = Start(limitTime: 0.5f);
+        _host.Run(() =>
+        {
+            var go = new GameObject("Mechanic");
+            LastMomentWin mechanic = mechanicFirst ? go.AddComponent<EarlyWin>() : go.AddComponent<LateWin>();
+            mechanic.Level = level;
+        });
+        _host.Seconds(3f);
+
+        Assert.Equal((wins, fails), (level.Wins, level.Fails));
+        Assert.Equal(mechanicFirst ? 29 : 30, level.Updates.Count);  // the frame that decided is the time-out frame
+    }
+
+    [Fact]
+    public void A_win_inside_the_start_opens_the_win_screen_after_the_full_sequence()
+    {
+        double wonAt = _host.World.Time.Time;
+        var level = Start(winOnStart: true);
+        Assert.Equal(LevelState.Finished, level.levelState);
+
+        _host.Seconds(3f);
+        Assert.Empty(level.Updates);      // finished before the first countdown frame
+        Assert.Equal(30f, level.currentTime);
+        Assert.Equal(["CloseGamePlay", "OffWebCam", "ShowWin"], _screens.Names);
+        AssertAbout(level.timeShowWin, _screens.At("CloseGamePlay") - wonAt);
+        AssertAbout(level.timeShowWin + 1.1, _screens.At("ShowWin") - wonAt);
+        Assert.Contains(_host.World.Log.Entries, e => e.Message == "Win Level");
+    }
+
+    /// <summary>Waits are measured in whole frames; each stage may round up to its next frame.</summary>
+    private static void AssertAbout(double expected, double actual)
+        => Assert.InRange(actual, expected - 1e-6, expected + 3 * Frame);
+
+    [Theory]
+    [InlineData(0.2f)]   // during timeShowWin
+    [InlineData(0.9f)]   // during the capture waits
+    public void A_level_destroyed_before_its_win_screen_never_opens_it(float after)
+    {
+        var level = Start();
+        _host.Run(() => level.OnFinishLevel(true));
+        _host.Seconds(after);
+        _host.Run(() => EngineObject.Destroy(level.GameObject));
+        _host.Seconds(3f);
+
+        Assert.DoesNotContain("ShowWin", _screens.Names);
+    }
+
+    /// <summary>A frame source that draws a picture, and notes whether the HUD was still open when it was read.</summary>
+    private sealed class PictureBackend(RecordingScreens screens) : IScreenCaptureBackend
+    {
+        public readonly List<bool> HudClosedAtRead = new();
+        public bool RendersScene => true;
+
+        public CapturedImage ReadFrame(World world)
+        {
+            HudClosedAtRead.Add(screens.Names.Contains("CloseGamePlay"));
+            return new CapturedImage(2, 2, Enumerable.Repeat((byte)200, 16).ToArray());
+        }
+    }
+
+    [Fact]
+    public void The_win_writes_the_screenshot_into_the_data_folder_with_the_hud_closed()
+    {
+        var backend = new PictureBackend(_screens);
+        _host.Run(() => _host.World.Module<ScreenCapture>().Backend = backend);
+        File.WriteAllText(_dataDir + "/screenshot.png", "an older win");
+
+        var level = Start();
+        _host.Run(() => level.OnFinishLevel(true));
+        _host.Seconds(0.5f + 0.3f + 2 * (float)Frame);
+
+        Assert.Equal([true], backend.HudClosedAtRead);
+        var image = CapturedImage.DecodePng(File.ReadAllBytes(_dataDir + "/screenshot.png"));
+        Assert.Equal((2, 2), (image.Width, image.Height));
+        Assert.DoesNotContain("ShowWin", _screens.Names);   // the win screen reads the file 0.8 s later
+    }
+
+    [Fact]
+    public void Without_a_picture_no_screenshot_is_written()
+    {
+        var level = Start();
+        _host.Run(() => level.OnFinishLevel(true));
+        _host.Seconds(3f);
+
+        Assert.Contains("ShowWin", _screens.Names);
+        Assert.False(File.Exists(_dataDir + "/screenshot.png"));
+    }
+
+    [Fact]
+    public void Without_screens_or_services_the_level_still_counts_down_and_fails()
+    {
+        _host.Run(() => { SessionLinks.Current.Screens = null; SessionLinks.Current.Services = null; });
+        var level = Start(limitTime: 0.25f);
+        _host.Seconds(1f);
+        Assert.Equal(1, level.Fails);
+    }
+}
