@@ -375,6 +375,12 @@ public sealed partial class PhysicsWorld2D : WorldModule
     /// <summary>From a collider's local space to the space of the body that carries it (position and z turn of the owner).</summary>
     private static Matrix3x2 ToBody(Transform collider, Transform owner)
     {
+        if (collider == owner)
+        {
+            // the body sits at the collider's own origin and turn: only the scale is left
+            var s = collider.LossyScale;
+            return Matrix3x2.CreateScale(s.X, s.Y);
+        }
         var m = collider.LocalToWorld;
         var local = new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
         var p = owner.Position;
