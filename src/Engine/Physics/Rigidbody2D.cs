@@ -172,7 +172,7 @@ public sealed class Rigidbody2D : Behaviour
     /// <summary>Pushes the body; forces act over the next physics step, impulses at once.</summary>
     public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
     {
-        if (Body is null || bodyType != RigidbodyType2D.Dynamic) return;
+        if (!ReadyForForces()) return;
         var f = PhysicsWorld2D.ToAether(force);
         if (mode == ForceMode2D.Impulse) Body.ApplyLinearImpulse(f);
         else Body.ApplyForce(f);
@@ -180,7 +180,7 @@ public sealed class Rigidbody2D : Behaviour
 
     public void AddForceAtPosition(Vector2 force, Vector2 position, ForceMode2D mode = ForceMode2D.Force)
     {
-        if (Body is null || bodyType != RigidbodyType2D.Dynamic) return;
+        if (!ReadyForForces()) return;
         var f = PhysicsWorld2D.ToAether(force);
         var p = PhysicsWorld2D.ToAether(position);
         if (mode == ForceMode2D.Impulse) Body.ApplyLinearImpulse(f, p);
@@ -190,7 +190,7 @@ public sealed class Rigidbody2D : Behaviour
     /// <summary>Turns the body; a torque acts over the next step, an impulse at once.</summary>
     public void AddTorque(float torque, ForceMode2D mode = ForceMode2D.Force)
     {
-        if (Body is null || bodyType != RigidbodyType2D.Dynamic || freezeRotation) return;
+        if (freezeRotation || !ReadyForForces()) return;
         if (mode == ForceMode2D.Impulse) Body.ApplyAngularImpulse(torque);
         else Body.ApplyTorque(torque);
     }
@@ -200,6 +200,15 @@ public sealed class Rigidbody2D : Behaviour
 
     /// <summary>Turns the body to an angle in degrees during the next physics step.</summary>
     public void MoveRotation(float degrees) => PendingRotation = degrees;
+
+    /// <summary>A dynamic body with its shapes and mass in place, so an impulse divides by the right mass.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(Body))]
+    private bool ReadyForForces()
+    {
+        if (Body is null || bodyType != RigidbodyType2D.Dynamic) return false;
+        if (MassDirty) Owner?.EnsureStructure();
+        return Body is not null;
+    }
 
     internal void KeepVelocity(Vector2 velocity, float angularDegrees)
     {

@@ -275,6 +275,18 @@ public class PhysicsTests
         host.Run(() => Assert.Equal(2f, pushed.Velocity.X, 3));
         host.Seconds(0.5f);
         Assert.True(held.Y() < -0.5f);
+
+        // an impulse right after the body is made already divides by its mass
+        var fresh = host.Run(() =>
+        {
+            var b = Ball("Fresh", new Vector2(-10, 0));
+            b.GravityScale = 0;
+            b.Mass = 4;
+            b.AddForce(new Vector2(0, 2), ForceMode2D.Impulse);
+            return b;
+        });
+        host.Frames(1);
+        host.Run(() => Assert.Equal(0.5f, fresh.Velocity.Y, 3));
         Assert.Equal(0f, pushed.Y(), 4);
         Assert.True(pushed.Transform.Position.X > 10.9f);
     }
