@@ -91,14 +91,14 @@ public abstract class LevelManager : Behaviour
     {
         if (levelState != LevelState.Playing) return;
         currentTime -= Time.DeltaTime;
-        SessionLinks.Current.Screens?.DisplayTime(MathF.Max(0f, currentTime));
+        UIManager.Instance?.inGamePanel?.DisplayTime(MathF.Max(0f, currentTime));
         if (currentTime <= 0f) OnFinishLevel(false);
         OnUpdate();
     }
 
     private void ShowWinUI()
     {
-        SessionLinks.Current.Screens?.CloseGamePlay();
+        UIManager.Instance?.inGamePanel?.Close();
         StartCoroutine(CaptureAndShowWin());
     }
 
@@ -107,9 +107,9 @@ public abstract class LevelManager : Behaviour
         yield return new WaitForSeconds(CaptureDelay);
         CaptureScreenshot();
         yield return new WaitForSeconds(WinScreenDelay);
-        var screens = SessionLinks.Current.Screens;
-        screens?.OffWebCam();
-        screens?.ShowWin();
+        var screens = UIManager.Instance;
+        screens?.inGamePanel?.OffWebCam();
+        screens?.winPanel?.SetInfo();
     }
 
     /// <summary>Asks for the frame as drawn at the end of this one; a host that draws no picture takes none.</summary>
@@ -127,5 +127,5 @@ public abstract class LevelManager : Behaviour
         capture.RequestFile(path).ContinueWith(static t => _ = t.Exception, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously);
     }
 
-    private void ShowLoseUI() => SessionLinks.Current.Screens?.ShowLose();
+    private void ShowLoseUI() => UIManager.Instance?.losePanel?.SetInfo();
 }

@@ -11,18 +11,16 @@ public sealed class LevelManagerTests : IDisposable
 
     private readonly string _dataDir = Directory.CreateTempSubdirectory("brevanto-level-").FullName;
     private readonly HeadlessHost _host = new();
-    private readonly RecordingScreens _screens;
+    private readonly ScreensFixture _screens;
     private readonly RecordingServices _services = new();
 
     public LevelManagerTests()
     {
         _host.World.Paths.PersistentDataPath = _dataDir;
-        _screens = new RecordingScreens(_host.World);
-        _host.Run(() =>
-        {
-            SessionLinks.Current.Screens = _screens;
-            SessionLinks.Current.Services = _services;
-        });
+        _screens = _host.Run(ScreensFixture.Build);
+        _host.Run(() => SessionLinks.Current.Services = _services);
+        _host.Frames(1);
+        _host.World.Log.Enabled = true;
     }
 
     public void Dispose()
@@ -33,6 +31,7 @@ public sealed class LevelManagerTests : IDisposable
 
     private ProbeLevel Start(float limitTime = 30f, bool winOnStart = false, int levelId = 6) => _host.Run(() =>
     {
+        _screens.Hud.SetInfo();
         var level = new GameObject("Level").AddComponent<ProbeLevel>();
         level.limitTime = limitTime;
         level.levelId = levelId;
@@ -40,6 +39,17 @@ public sealed class LevelManagerTests : IDisposable
         level.OnStartLevel();
         return level;
     });
+
+    private bool HudShown => _screens.Hud.IsVisible();
+    private bool WinShown => _screens.Win.IsVisible();
+    private bool LoseShown => _screens.Lose.IsVisible();
+
+    /// <summary>Steps frames until the condition holds; the game time it first held at.</summary>
+    private double When(Func<bool> condition, float maxSeconds = 5f)
+    {
+        Assert.True(_host.RunUntil(condition, maxSeconds), "it never happened");
+        return _host.World.Time.Time;
+    }
 
     [Fact]
     public void Running_out_of_time_fails_once_shows_zero_and_reports_the_level_id_plus_one()
@@ -49,17 +59,30 @@ public sealed class LevelManagerTests : IDisposable
 
         Assert.Equal(LevelState.Finished, level.levelState);
         Assert.True(level.currentTime <= 0f);
-        Assert.Equal(0f, _screens.LastTime);
+        Assert.Equal("00:00", _screens.Time.Text);
         Assert.Equal((0, 1), (level.Wins, level.Fails));
         Assert.Equal(["fail_level level=7 play_time=0"], _services.Events);
         // the per-frame hook still runs in the frame of the time-out, after the finish, then never again
         Assert.Equal(LevelState.Finished, level.Updates[^1]);
         int updates = level.Updates.Count;
 
+        double failedAt = _host.World.Time.Time;
+        double loseAt = When(() => LoseShown);
+        Assert.InRange(loseAt - failedAt, level.timeShowLose - Frame - 1e-6, level.timeShowLose + Frame);
         _host.Seconds(1f);
         Assert.Equal(updates, level.Updates.Count);
-        Assert.Equal(["ShowLose"], _screens.Names);
+        Assert.False(WinShown);
         Assert.Contains(_host.World.Log.Entries, e => e.Message == "Fail Level");
+    }
+
+    [Fact]
+    public void The_countdown_shows_on_the_hud_every_frame()
+    {
+        Start(limitTime: 75f);
+        _host.Frames(1);
+        Assert.Equal("01:14", _screens.Time.Text);
+        _host.Seconds(14f);
+        Assert.Equal("01:00", _screens.Time.Text);
     }
 
     [Theory]
@@ -72,7 +95,7 @@ public sealed class LevelManagerTests : IDisposable
         _host.Seconds(3f);
 
         Assert.Equal(first ? (1, 0) : (0, 1), (level.Wins, level.Fails));
-        Assert.Equal(first ? ["CloseGamePlay", "OffWebCam", "ShowWin"] : ["ShowLose"], _screens.Names);
+        Assert.Equal((first, !first), (WinShown, LoseShown));
         Assert.Equal(first ? [] : ["fail_level level=7 play_time=0"], _services.Events);
     }
 
@@ -113,22 +136,21 @@ public sealed class LevelManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_win_inside_the_start_opens_the_win_screen_after_the_full_sequence()
+    public void A_win_inside_the_start_closes_the_hud_then_opens_the_win_screen_after_the_full_sequence()
     {
         double wonAt = _host.World.Time.Time;
         var level = Start(winOnStart: true);
         Assert.Equal(LevelState.Finished, level.levelState);
 
-        _host.Seconds(3f);
+        AssertAbout(level.timeShowWin, When(() => !HudShown) - wonAt);
+        Assert.False(WinShown);
+        AssertAbout(level.timeShowWin + 1.1, When(() => WinShown) - wonAt);
         Assert.Empty(level.Updates);      // finished before the first countdown frame
         Assert.Equal(30f, level.currentTime);
-        Assert.Equal(["CloseGamePlay", "OffWebCam", "ShowWin"], _screens.Names);
-        AssertAbout(level.timeShowWin, _screens.At("CloseGamePlay") - wonAt);
-        AssertAbout(level.timeShowWin + 1.1, _screens.At("ShowWin") - wonAt);
         Assert.Contains(_host.World.Log.Entries, e => e.Message == "Win Level");
     }
 
-    /// <summary>Waits are measured in whole frames; each stage may round up to its next frame.</summary>
+    /// <summary>Waits are counted in whole frames; each stage may end on the frame after its due time.</summary>
     private static void AssertAbout(double expected, double actual)
         => Assert.InRange(actual, expected - 1e-6, expected + 3 * Frame);
 
@@ -143,18 +165,18 @@ public sealed class LevelManagerTests : IDisposable
         _host.Run(() => EngineObject.Destroy(level.GameObject));
         _host.Seconds(3f);
 
-        Assert.DoesNotContain("ShowWin", _screens.Names);
+        Assert.False(WinShown);
     }
 
-    /// <summary>A frame source that draws a picture, and notes whether the HUD was still open when it was read.</summary>
-    private sealed class PictureBackend(RecordingScreens screens) : IScreenCaptureBackend
+    /// <summary>A frame source that draws a picture, and notes whether the HUD was still shown when it was read.</summary>
+    private sealed class PictureBackend(Func<bool> hudShown) : IScreenCaptureBackend
     {
-        public readonly List<bool> HudClosedAtRead = new();
+        public readonly List<bool> HudShownAtRead = new();
         public bool RendersScene => true;
 
         public CapturedImage ReadFrame(World world)
         {
-            HudClosedAtRead.Add(screens.Names.Contains("CloseGamePlay"));
+            HudShownAtRead.Add(hudShown());
             return new CapturedImage(2, 2, Enumerable.Repeat((byte)200, 16).ToArray());
         }
     }
@@ -162,18 +184,20 @@ public sealed class LevelManagerTests : IDisposable
     [Fact]
     public void The_win_writes_the_screenshot_into_the_data_folder_with_the_hud_closed()
     {
-        var backend = new PictureBackend(_screens);
+        var backend = new PictureBackend(() => HudShown);
         _host.Run(() => _host.World.Module<ScreenCapture>().Backend = backend);
         File.WriteAllText(_dataDir + "/screenshot.png", "an older win");
 
         var level = Start();
         _host.Run(() => level.OnFinishLevel(true));
-        _host.Seconds(0.5f + 0.3f + 2 * (float)Frame);
+        When(() => backend.HudShownAtRead.Count > 0);
 
-        Assert.Equal([true], backend.HudClosedAtRead);
+        Assert.Equal([false], backend.HudShownAtRead);
         var image = CapturedImage.DecodePng(File.ReadAllBytes(_dataDir + "/screenshot.png"));
         Assert.Equal((2, 2), (image.Width, image.Height));
-        Assert.DoesNotContain("ShowWin", _screens.Names);   // the win screen reads the file 0.8 s later
+        Assert.False(WinShown);   // the win screen reads the file 0.8 s later
+        When(() => WinShown);
+        Assert.Single(backend.HudShownAtRead);
     }
 
     [Fact]
@@ -181,17 +205,26 @@ public sealed class LevelManagerTests : IDisposable
     {
         var level = Start();
         _host.Run(() => level.OnFinishLevel(true));
-        _host.Seconds(3f);
+        When(() => WinShown);
 
-        Assert.Contains("ShowWin", _screens.Names);
         Assert.False(File.Exists(_dataDir + "/screenshot.png"));
     }
 
     [Fact]
     public void Without_screens_or_services_the_level_still_counts_down_and_fails()
     {
-        _host.Run(() => { SessionLinks.Current.Screens = null; SessionLinks.Current.Services = null; });
-        var level = Start(limitTime: 0.25f);
+        _host.Run(() =>
+        {
+            EngineObject.DestroyImmediate(_screens.Manager.GameObject);
+            SessionLinks.Current.Services = null;
+        });
+        var level = _host.Run(() =>
+        {
+            var l = new GameObject("Level").AddComponent<ProbeLevel>();
+            l.limitTime = 0.25f;
+            l.OnStartLevel();
+            return l;
+        });
         _host.Seconds(1f);
         Assert.Equal(1, level.Fails);
     }

@@ -1,28 +1,43 @@
 using Brevanto;
 using Engine;
+using Engine.UI;
 
 namespace Game.Tests.Session;
 
-/// <summary>Screens that write down what the session asked of them, with the game time.</summary>
-internal sealed class RecordingScreens : ISessionScreens
+/// <summary>The screen registry with bare HUD, win and lose screens, as a level sees them.</summary>
+internal sealed class ScreensFixture
 {
-    private readonly World _world;
-    public RecordingScreens(World world) => _world = world;
+    public required UIManager Manager;
+    public required UIGamePlay Hud;
+    public required Label Time;
+    public required UIWin Win;
+    public required UILose Lose;
 
-    public readonly List<(string Call, double At)> Calls = new();
-    public float? LastTime;
-
-    private void Note(string call) => Calls.Add((call, _world.Time.Time));
-
-    public void ShowGamePlay() => Note(nameof(ShowGamePlay));
-    public void DisplayTime(float time) => LastTime = time;
-    public void CloseGamePlay() => Note(nameof(CloseGamePlay));
-    public void OffWebCam() => Note(nameof(OffWebCam));
-    public void ShowWin() => Note(nameof(ShowWin));
-    public void ShowLose() => Note(nameof(ShowLose));
-
-    public IEnumerable<string> Names => Calls.Select(c => c.Call);
-    public double At(string call) => Calls.Single(c => c.Call == call).At;
+    /// <summary>Builds it in the current world; logging stays on (the registry switches it off on its first frame).</summary>
+    public static ScreensFixture Build()
+    {
+        var root = new GameObject("UIManager");
+        root.SetActive(false);
+        var manager = root.AddComponent<UIManager>();
+        manager.isUseBackground = false;
+        T Screen<T>(string name) where T : BaseUI, new()
+        {
+            var go = new GameObject(name);
+            go.Transform.SetParent(root.Transform, false);
+            go.AddComponent<UIRect>();
+            go.AddComponent<UIPanel>().ShowDuration = 0f;
+            return go.AddComponent<T>();
+        }
+        var hud = Screen<UIGamePlay>("InGame");
+        var time = new GameObject("Time").AddComponent<Label>();
+        time.Transform.SetParent(hud.Transform, false);
+        hud.txtTime = time;
+        var win = Screen<UIWin>("Win");
+        var lose = Screen<UILose>("Lose");
+        (manager.inGamePanel, manager.winPanel, manager.losePanel) = (hud, win, lose);
+        root.SetActive(true);
+        return new ScreensFixture { Manager = manager, Hud = hud, Time = time, Win = win, Lose = lose };
+    }
 }
 
 /// <summary>Services that write down every event and answer remote look-ups from a table.</summary>
