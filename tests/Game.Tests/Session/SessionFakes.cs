@@ -12,6 +12,7 @@ internal sealed class ScreensFixture
     public required Label Time;
     public required UIWin Win;
     public required UILose Lose;
+    public required UIHome Home;
 
     /// <summary>Builds it in the current world; logging stays on (the registry switches it off on its first frame).</summary>
     public static ScreensFixture Build()
@@ -34,9 +35,10 @@ internal sealed class ScreensFixture
         hud.txtTime = time;
         var win = Screen<UIWin>("Win");
         var lose = Screen<UILose>("Lose");
-        (manager.inGamePanel, manager.winPanel, manager.losePanel) = (hud, win, lose);
+        var home = Screen<UIHome>("Home");
+        (manager.inGamePanel, manager.winPanel, manager.losePanel, manager.homePanel) = (hud, win, lose, home);
         root.SetActive(true);
-        return new ScreensFixture { Manager = manager, Hud = hud, Time = time, Win = win, Lose = lose };
+        return new ScreensFixture { Manager = manager, Hud = hud, Time = time, Win = win, Lose = lose, Home = home };
     }
 }
 

@@ -1,0 +1,238 @@
+using System.Numerics;
+using Engine;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.UI;
+using Vamdra.Core.Runtime.Singleton;
+
+namespace Brevanto;
+
+/// <summary>
+/// The session: the player record, the level catalogue and this visit's play order, the one running
+/// level, and the operations behind the screens' buttons (start, next, play again, skip, leave).
+/// Plays the tap effect at every tap and saves the record when the app is paused or quits.
+/// Placed in the game scene.
+/// </summary>
+public class GameManager : Singleton<GameManager>, IAudioSwitches, IScreenSession
+{
+    public GameConfig GameConfig = new();
+
+    /// <summary>The authored catalogue; read from <see cref="catalogue"/> when not set.</summary>
+    public LevelCollection? gameData;
+
+    /// <summary>Content path of the catalogue file.</summary>
+    public string catalogue = LevelCatalogue.DefaultPath;
+
+    /// <summary>This visit's play order, built by <see cref="SetData"/>.</summary>
+    [NonSerialized] public LevelCollection? gameDataFinal;
+
+    /// <summary>Holds the tap effect (a particle burst on the screen-space interface).</summary>
+    public GameObject? tapFx;
+
+    [NonSerialized] public bool isChallenge;
+
+    [NonSerialized] public UserData userData = new();
+
+    /// <summary>The running level, or a destroyed one.</summary>
+    [NonSerialized] public LevelManager? levelManager;
+
+    [NonSerialized] private Action<Finger>? _onTap;
+
+    public int CurrentLevel { get => userData.currentLevel; set => userData.currentLevel = value; }
+
+    public string NameMusic { get => userData.nameMusic ?? ""; set => userData.nameMusic = value; }
+
+    public bool isMusic { get => userData.Music == 1; set => userData.Music = value ? 1 : 0; }
+
+    public bool isSound { get => userData.Sound == 1; set => userData.Sound = value ? 1 : 0; }
+
+    public bool isTapTic { get => userData.Haptic == 1; set => userData.Haptic = value ? 1 : 0; }
+
+    /// <summary>Whether a level is running (created and not destroyed).</summary>
+    public bool HasLevel => levelManager.IsAlive();
+
+    public override void Init()
+    {
+        userData = SaveSystemGame.LoadDataPlayer() ?? new UserData { AppVersion = GameWorld.AppVersion, currentLevel = 0 };
+        gameData ??= LevelCatalogue.Load(World.Current, catalogue);
+        GameConfig.GetRemoteConfig();
+        ScreenLinks.Current.Session ??= this;
+    }
+
+    protected override void OnEnable()
+    {
+        _onTap ??= OnFingerTap;
+        Fingers.OnFingerTap += _onTap;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_onTap is not null) Fingers.OnFingerTap -= _onTap;
+    }
+
+    // ---- play order ----
+
+    /// <summary>
+    /// Builds this visit's play order: the first authored level stays first, the next three are
+    /// shuffled among themselves, and all later ones are shuffled behind them.
+    /// </summary>
+    public void SetData()
+    {
+        var entries = gameData?.levelInfo;
+        if (entries is null || entries.Count <= 4) Log.Error("Insufficient levels to sort.");
+        if (gameData is null || entries is null)
+        {
+            gameDataFinal = new LevelCollection();
+            return;
+        }
+        if (entries.Count == 1)
+        {
+            gameDataFinal = gameData;
+            return;
+        }
+        var random = World.Current.Random;
+        var order = new List<LevelInfo>(entries.Count);
+        if (entries.Count > 0) order.Add(entries[0]);
+        order.AddRange(Shuffled(entries, 1, Math.Min(3, entries.Count - 1), random));
+        order.AddRange(Shuffled(entries, 4, entries.Count - 4, random));
+        gameDataFinal = new LevelCollection(order);
+    }
+
+    /// <summary>Entries [start, start + count) ordered by a random 31-bit key each (a stable sort).</summary>
+    private static IEnumerable<LevelInfo> Shuffled(List<LevelInfo> entries, int start, int count, GameRandom random)
+    {
+        if (count <= 0) return [];
+        var keyed = new List<(int Key, LevelInfo Info)>(count);
+        for (int i = start; i < start + count; i++) keyed.Add((random.Range(0, int.MaxValue), entries[i]));
+        return keyed.OrderBy(k => k.Key).Select(k => k.Info).ToList();
+    }
+
+    /// <summary>The play order, built on first use when the home screen has not built one yet.</summary>
+    private LevelCollection PlayOrder
+    {
+        get
+        {
+            if (gameDataFinal is null) SetData();
+            return gameDataFinal!;
+        }
+    }
+
+    // ---- levels ----
+
+    /// <summary>Creates the level at play-order position <paramref name="level"/> and sends the start event.</summary>
+    public void StartGame(int level, bool challenge)
+    {
+        isChallenge = challenge;
+        if (!CreateLevel(level)) return;
+        Track(challenge ? FirebaseEventName.Challage_Level : FirebaseEventName.Choose_Level, level + 1);
+    }
+
+    /// <summary>Replaces the running level by the one at position <paramref name="level"/>; the mode stays, no event.</summary>
+    public void LoadLevelNew(int level)
+    {
+        DestroyLevelCurrent();
+        CreateLevel(level);
+    }
+
+    /// <summary>The challenge run's next position; after the last one the run ends on the home screen.</summary>
+    public void NextLevel()
+    {
+        Log.Info("Next Level");
+        if (CurrentLevel + 1 >= PlayOrder.Count)
+        {
+            DestroyLevelCurrent();
+            Log.Info($"The run is complete after {PlayOrder.Count} levels: back to the home screen.");
+            CurrentLevel = 0;
+            UIManager.Instance?.homePanel?.SetInfo();
+            return;
+        }
+        CurrentLevel += 1;
+        LoadLevelNew(CurrentLevel);
+        Track(FirebaseEventName.Challage_Level, CurrentLevel + 1);
+    }
+
+    /// <summary>The same position again, as a chosen level.</summary>
+    public void OnPlayAgain()
+    {
+        isChallenge = false;
+        LoadLevelNew(CurrentLevel);
+        Track(FirebaseEventName.Choose_Level, CurrentLevel + 1);
+    }
+
+    /// <summary>Finishes the running level as won.</summary>
+    public void Skip()
+    {
+        if (levelManager.IsAlive()) levelManager.OnFinishLevel(true);
+    }
+
+    /// <summary>Destroys the running level at the end of the frame.</summary>
+    public void DestroyLevelCurrent()
+    {
+        if (levelManager.IsAlive()) EngineObject.Destroy(levelManager.GameObject);
+    }
+
+    private bool CreateLevel(int level)
+    {
+        var order = PlayOrder;
+        if (level < 0 || level >= order.Count)
+        {
+            Log.Error($"There is no level at play-order position {level} ({order.Count} levels): back to the home screen.");
+            UIManager.Instance?.homePanel?.SetInfo();
+            return false;
+        }
+        var info = order.levelInfo[level];
+        if (!info.levelPrefab.IsAlive())
+        {
+            Log.Error($"The level at play-order position {level} ({info}) has no template: back to the home screen.");
+            UIManager.Instance?.homePanel?.SetInfo();
+            return false;
+        }
+        var template = info.levelPrefab.GameObject;
+        var go = EngineObject.Instantiate(template, template.Transform.LocalPosition, template.Transform.LocalRotation);
+        levelManager = go.GetComponent<LevelManager>()!;
+        levelManager.levelIndex = level;
+        levelManager.OnStartLevel();
+        UIManager.Instance?.inGamePanel?.SetInfo();
+        return true;
+    }
+
+    private static void Track(string eventName, int level)
+        => SessionLinks.Current.Services?.TrackEvent(eventName, FirebaseParamater.level, level);
+
+    // ---- saving and the tap effect ----
+
+    /// <summary>Writes the player record.</summary>
+    public void SaveData() => SaveSystemGame.SaveData(userData);
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) SaveData();
+    }
+
+    protected override void OnApplicationQuit() => SaveData();
+
+    private void OnFingerTap(Finger finger) => InstanceFx(new Vector3(finger.ScreenPosition, 0f));
+
+    /// <summary>Plays the tap effect at a window point.</summary>
+    public void InstanceFx(Vector3 position)
+    {
+        if (!tapFx.IsAlive()) return;
+        tapFx.SetActive(true);
+        var point = new Vector2(position.X, position.Y);
+        if (tapFx.GetComponentInChildren<UIParticleBurst>() is { } burst) burst.PlayAt(point);
+        else if (tapFx.GetComponent<UIRect>() is { } rect) rect.ScreenPosition = point;
+    }
+
+    // ---- what the screens ask ----
+
+    bool IScreenSession.IsChallenge => isChallenge;
+    int IScreenSession.Music { get => userData.Music; set => userData.Music = value; }
+    int IScreenSession.Sound { get => userData.Sound; set => userData.Sound = value; }
+    int IScreenSession.Haptic { get => userData.Haptic; set => userData.Haptic = value; }
+    IReadOnlyList<Sprite?> IScreenSession.CatalogueIcons => gameData?.levelIcon ?? [];
+    IReadOnlyList<Sprite?> IScreenSession.PlayOrderIcons => PlayOrder.levelIcon;
+    void IScreenSession.FinishLevel(bool win)
+    {
+        if (levelManager.IsAlive()) levelManager.OnFinishLevel(win);
+    }
+}
