@@ -1,0 +1,100 @@
+using Brevanto;
+using Engine;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Rendering;
+
+namespace Game.Tests.Session;
+
+public sealed class LevelCatalogueTests : IDisposable
+{
+    private readonly string _dataDir = Directory.CreateTempSubdirectory("brevanto-catalogue-").FullName;
+
+    public void Dispose() => Directory.Delete(_dataDir, recursive: true);
+
+    private World GameWorldOn(string? contentRoot = null) => GameWorld.Create(new GameOptions
+    {
+        DataDir = Path.Combine(_dataDir, "data"),
+        ContentRoot = contentRoot,
+        Seed = 5,
+        Environment = new Dictionary<string, string>(),
+    });
+
+    [Fact]
+    public void The_game_catalogue_loads_whole_with_ids_in_authored_order()
+    {
+        using var world = GameWorldOn();
+        var result = LevelCatalogue.Read(world);
+
+        Assert.Empty(result.Errors);
+        Assert.NotEmpty(result.Levels.levelInfo);
+        Assert.All(result.Levels.levelInfo, info => Assert.NotNull(info.levelIcon));
+        Assert.Equal(Enumerable.Range(0, result.Levels.Count), result.Levels.levelInfo.Select(i => i.levelPrefab!.levelId));
+        Assert.Equal(result.Levels.Count, result.Levels.levelInfo.Select(i => i.path).Distinct().Count());
+    }
+
+    [Fact]
+    public void Faulty_entries_are_left_out_with_their_line_and_the_rest_still_loads()
+    {
+        var root = Path.Combine(_dataDir, "content");
+        Directory.CreateDirectory(Path.Combine(root, "levels"));
+        Directory.CreateDirectory(Path.Combine(root, "sprites"));
+        File.WriteAllText(Path.Combine(root, "settings.yaml"), "");
+        File.WriteAllText(Path.Combine(root, "sprites", "dot.svg"), """<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 96 96"><circle cx="48" cy="48" r="40" fill="#FFD166"/></svg>""");
+        File.WriteAllText(Path.Combine(root, "levels", "good.yaml"), "components:\n  - LevelDemoManager: { levelId: 0 }\n");
+        File.WriteAllText(Path.Combine(root, "levels", "plain.yaml"), "components:\n  - SpriteRenderer: {}\n");
+        File.WriteAllText(Path.Combine(root, "levels", "broken.yaml"), "components:\n  - LevelDemoManager: { limitTime: soon }\n");
+        File.WriteAllText(Path.Combine(root, "catalogue.yaml"), """
+            levels:
+              - { level: levels/good.yaml, icon: dot }
+              - { level: levels/missing.yaml, icon: dot }
+              - { level: levels/broken.yaml, icon: dot }
+              - { level: levels/plain.yaml, icon: dot }
+              - { level: levels/good.yaml, icon: nowhere }
+              - { level: levels/good.yaml, icon: dot, time: 30 }
+              - just text
+            """);
+        using var world = GameWorldOn(root);
+        var result = LevelCatalogue.Read(world);
+
+        Assert.Equal(["levels/good.yaml", "levels/good.yaml", "levels/good.yaml"], result.Levels.levelInfo.Select(i => i.path));
+        Assert.Equal([true, false, true], result.Levels.levelInfo.Select(i => i.levelIcon is not null));
+        var lines = result.Errors.Where(e => e.File == "catalogue.yaml").Select(e => (e.Line, e.Message.Split(' ')[0])).ToList();
+        Assert.Equal([(3, "levels/missing.yaml"), (4, "levels/broken.yaml"), (5, "levels/plain.yaml"), (6, "the"), (7, "unknown"), (8, "an")], lines);
+        Assert.Contains(result.Errors, e => e.File == "levels/broken.yaml" && e.Line == 2);   // the template's own fault comes along
+    }
+
+    [Fact]
+    public void A_missing_catalogue_gives_no_levels_and_one_error_line()
+    {
+        var root = Path.Combine(_dataDir, "empty");
+        Directory.CreateDirectory(root);
+        using var world = GameWorldOn(root);
+        var levels = LevelCatalogue.Load(world);
+
+        Assert.Empty(levels.levelInfo);
+        Assert.Contains(world.Log.Entries, e => e.Level == LogLevel.Error && e.Message == "Level catalogue: catalogue.yaml: file not found");
+    }
+
+    [Fact]
+    public void The_demo_level_is_won_by_tapping_its_star()
+    {
+        using var host = new HeadlessHost(GameWorldOn());
+        var gm = host.Run(() =>
+        {
+            var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
+            camera.Transform.LocalPosition = new System.Numerics.Vector3(0, 0, -10);
+            camera.AddComponent<Camera>().OrthographicSize = 10;
+            return new GameObject("GameManager").AddComponent<GameManager>();
+        });
+        host.Run(() => gm.StartGame(0, true));
+        host.Frames(2);
+        var level = Assert.IsType<LevelDemoManager>(gm.levelManager);
+
+        host.Tap(new System.Numerics.Vector3(3.5f, -5f, 0));   // beside the star: nothing
+        Assert.Equal(LevelState.Playing, level.levelState);
+        host.Tap(level.Transform.Find("Star")!.Position);
+        Assert.Equal(LevelState.Finished, level.levelState);
+        Assert.Contains(host.World.Log.Entries, e => e.Message == "Win Level");
+    }
+}
