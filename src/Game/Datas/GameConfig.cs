@@ -1,4 +1,6 @@
 using Engine;
+using Vamdra.Ads;
+using Vamdra.RemoteConfig;
 
 namespace Brevanto;
 
@@ -11,12 +13,13 @@ public class GameConfig
     /// <summary>Reads the remote "Interval" and hands it to the ad pacing.</summary>
     public void GetRemoteConfig()
     {
-        if (SessionLinks.Current.Services is not { } services)
+        if (RemoteConfigManager.Instance is not { } remote)
         {
             Log.Warning($"No remote configuration: the interstitial interval stays at {inter_interval} s.");
             return;
         }
-        inter_interval = services.GetInt(RemoteConfigParamater.inter_interval);
-        services.SetInterstitialInterval(inter_interval);
+        inter_interval = remote.GetInt(RemoteConfigParamater.inter_interval);
+        if (AdManager.Instance is { } ads) ads.adsConfig.inter_ads_interval_time = inter_interval;
+        else Log.Warning($"No ad manager: the interstitial interval of {inter_interval} s is not applied.");
     }
 }

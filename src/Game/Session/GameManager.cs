@@ -4,6 +4,7 @@ using Engine.Input;
 using Engine.Rendering;
 using Engine.UI;
 using Vamdra.Core.Runtime.Singleton;
+using Vamdra.Tracking;
 
 namespace Brevanto;
 
@@ -196,8 +197,7 @@ public class GameManager : Singleton<GameManager>, IAudioSwitches, IScreenSessio
         return true;
     }
 
-    private static void Track(string eventName, int level)
-        => SessionLinks.Current.Services?.TrackEvent(eventName, FirebaseParamater.level, level);
+    private static void Track(string eventName, int level) => TrackingManager.TrackEvent(eventName, FirebaseParamater.level, level);
 
     // ---- saving and the tap effect ----
 

@@ -2,6 +2,7 @@ using System.Collections;
 using Engine;
 using Engine.Capture;
 using Engine.Routines;
+using Vamdra.Tracking;
 
 namespace Brevanto;
 
@@ -81,7 +82,7 @@ public abstract class LevelManager : Behaviour
     {
         Log.Info("Fail Level");
         Invoke(nameof(ShowLoseUI), timeShowLose);
-        SessionLinks.Current.Services?.TrackLevelFail(levelId + 1, 0);
+        TrackingManager.TrackLevelFail(levelId + 1, 0);
     }
 
     /// <summary>Per-frame work of the level while it plays.</summary>

@@ -11,7 +11,7 @@ public sealed class GameManagerTests : IDisposable
 {
     private readonly string _dataDir = Directory.CreateTempSubdirectory("brevanto-session-").FullName;
     private readonly HeadlessHost _host;
-    private readonly RecordingServices _services = new();
+    private readonly RecordingTracker _tracker;
     private ScreensFixture? _screens;
 
     public GameManagerTests() : this(seed: 7) { }
@@ -20,7 +20,7 @@ public sealed class GameManagerTests : IDisposable
     {
         _host = new HeadlessHost(new WorldOptions { Seed = seed });
         _host.World.Paths.PersistentDataPath = _dataDir;
-        _host.Run(() => SessionLinks.Current.Services = _services);
+        _tracker = _host.Run(() => ServicesFixture.Build(interval: 45));
     }
 
     public void Dispose()
@@ -120,7 +120,7 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal((LevelState.Playing, 30f), (level.levelState, level.currentTime));
         Assert.Equal(challenge, gm.isChallenge);
         Assert.True(_screens!.Hud.IsVisible());
-        Assert.Equal([sent], _services.Events);
+        Assert.Equal([sent], _tracker.Events);
     }
 
     [Fact]
@@ -136,7 +136,7 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal(1, gm.CurrentLevel);
         Assert.Equal(1, Running(gm).levelIndex);
         Assert.True(gm.isChallenge);
-        Assert.Equal(["Challage_Level level=1", "Challage_Level level=2"], _services.Events);
+        Assert.Equal(["Challage_Level level=1", "Challage_Level level=2"], _tracker.Events);
         Assert.True(Logged("Next Level"));
     }
 
@@ -153,7 +153,7 @@ public sealed class GameManagerTests : IDisposable
         Assert.False(gm.HasLevel);
         Assert.Equal(0, gm.CurrentLevel);
         Assert.True(_screens!.Home.IsVisible());
-        Assert.Equal(["Challage_Level level=3"], _services.Events);
+        Assert.Equal(["Challage_Level level=3"], _tracker.Events);
     }
 
     [Fact]
@@ -168,7 +168,7 @@ public sealed class GameManagerTests : IDisposable
         Assert.False(before.IsAlive());
         Assert.Equal(2, Running(gm).levelIndex);
         Assert.False(gm.isChallenge);
-        Assert.Equal(["Challage_Level level=3", "Choose_Level level=3"], _services.Events);
+        Assert.Equal(["Challage_Level level=3", "Choose_Level level=3"], _tracker.Events);
     }
 
     [Fact]
@@ -179,7 +179,7 @@ public sealed class GameManagerTests : IDisposable
         _host.Run(() => gm.LoadLevelNew(4));
         _host.Frames(1);
         Assert.Equal((4, false), (Running(gm).levelIndex, gm.isChallenge));
-        Assert.Single(_services.Events);
+        Assert.Single(_tracker.Events);
 
         _host.Run(gm.DestroyLevelCurrent);
         Assert.True(gm.HasLevel);      // gone at the end of the frame
@@ -207,7 +207,7 @@ public sealed class GameManagerTests : IDisposable
         _host.Run(() => gm.StartGame(position, false));
         Assert.False(gm.HasLevel);
         Assert.True(_screens!.Home.IsVisible());
-        Assert.Empty(_services.Events);
+        Assert.Empty(_tracker.Events);
         Assert.Contains(_host.World.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains($"position {position}"));
     }
 
@@ -249,10 +249,9 @@ public sealed class GameManagerTests : IDisposable
     [Fact]
     public void The_remote_interval_goes_into_the_config_and_the_ad_pacing()
     {
-        _services.Remote["Interval"] = 45;
         var gm = Manager();
         Assert.Equal(45, gm.GameConfig.inter_interval);
-        Assert.Equal(45f, _services.InterstitialInterval);
+        Assert.Equal(45f, _host.Run(() => Vamdra.Ads.AdManager.Instance!.adsConfig.inter_ads_interval_time));
     }
 
     // ---- the tap effect ----

@@ -12,13 +12,13 @@ public sealed class LevelManagerTests : IDisposable
     private readonly string _dataDir = Directory.CreateTempSubdirectory("brevanto-level-").FullName;
     private readonly HeadlessHost _host = new();
     private readonly ScreensFixture _screens;
-    private readonly RecordingServices _services = new();
+    private readonly RecordingTracker _tracker;
 
     public LevelManagerTests()
     {
         _host.World.Paths.PersistentDataPath = _dataDir;
         _screens = _host.Run(ScreensFixture.Build);
-        _host.Run(() => SessionLinks.Current.Services = _services);
+        _tracker = _host.Run(() => ServicesFixture.Build(interval: 45));
         _host.Frames(1);
         _host.World.Log.Enabled = true;
     }
@@ -61,7 +61,7 @@ public sealed class LevelManagerTests : IDisposable
         Assert.True(level.currentTime <= 0f);
         Assert.Equal("00:00", _screens.Time.Text);
         Assert.Equal((0, 1), (level.Wins, level.Fails));
-        Assert.Equal(["fail_level level=7 play_time=0"], _services.Events);
+        Assert.Equal(["fail_level level=7 play_time=0"], _tracker.Events);
         // the per-frame hook still runs in the frame of the time-out, after the finish, then never again
         Assert.Equal(LevelState.Finished, level.Updates[^1]);
         int updates = level.Updates.Count;
@@ -96,7 +96,7 @@ public sealed class LevelManagerTests : IDisposable
 
         Assert.Equal(first ? (1, 0) : (0, 1), (level.Wins, level.Fails));
         Assert.Equal((first, !first), (WinShown, LoseShown));
-        Assert.Equal(first ? [] : ["fail_level level=7 play_time=0"], _services.Events);
+        Assert.Equal(first ? [] : ["fail_level level=7 play_time=0"], _tracker.Events);
     }
 
     /// <summary>A mechanic that wins in the frame the time runs out, updating before or after the level.</summary>
@@ -211,13 +211,9 @@ public sealed class LevelManagerTests : IDisposable
     }
 
     [Fact]
-    public void Without_screens_or_services_the_level_still_counts_down_and_fails()
+    public void Without_screens_the_level_still_counts_down_and_fails()
     {
-        _host.Run(() =>
-        {
-            EngineObject.DestroyImmediate(_screens.Manager.GameObject);
-            SessionLinks.Current.Services = null;
-        });
+        _host.Run(() => EngineObject.DestroyImmediate(_screens.Manager.GameObject));
         var level = _host.Run(() =>
         {
             var l = new GameObject("Level").AddComponent<ProbeLevel>();
