@@ -1,6 +1,9 @@
 using System.Collections;
 using Engine;
 using Engine.Routines;
+using Vamdra.Ads;
+using Vamdra.RemoteConfig;
+using Vamdra.Tracking;
 
 namespace Brevanto;
 
@@ -13,6 +16,8 @@ public class Loading : Behaviour
 {
     public float timeCheck = 5f;
     [NonSerialized] public float timer;
+    [NonSerialized] public RemoteConfigManager? RemoteConfigManager;
+    [NonSerialized] public AdManager? AdManager;
 
     protected override void Start() => StartCoroutine(StartUp());
 
@@ -20,12 +25,13 @@ public class Loading : Behaviour
 
     private IEnumerator StartUp()
     {
-        var services = ScreenLinks.Current.Services;
+        RemoteConfigManager = RemoteConfigManager.Instance;
         timer = 0f;
-        yield return new WaitUntil(() => (services?.RemoteConfigFetched ?? false) || timer > timeCheck);
+        yield return new WaitUntil(() => (RemoteConfigManager.IsAlive() && RemoteConfigManager.StateFetched) || timer > timeCheck);
+        AdManager = AdManager.Instance;
         timer = 0f;
-        yield return new WaitUntil(() => (services?.IsAppOpenAdsLoaded() ?? false) || timer > timeCheck);
-        services?.ShowBanner();
-        services?.TrackEvent("loaded");
+        yield return new WaitUntil(() => (AdManager.IsAlive() && AdManager.IsAppOpenAdsLoaded()) || timer > timeCheck);
+        if (AdManager.IsAlive()) AdManager.ShowBanner();
+        TrackingManager.TrackEvent(FirebaseParamater.LOADED);
     }
 }

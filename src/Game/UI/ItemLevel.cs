@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
+using Vamdra.Ads;
 
 namespace Brevanto;
 
@@ -35,6 +36,6 @@ public class ItemLevel : Behaviour
             session.CurrentLevel = idLevel;
             session.StartGame(idLevel, false);
         }
-        if (links.Services is { HasAdManager: true } services) services.ShowInterstitialAds("Click_Level", false, null);
+        AdManager.Instance?.ShowInterstitialAds("Click_Level", false, null);
     }
 }

@@ -25,26 +25,17 @@ public interface IScreenSession
     void FinishLevel(bool win);
 }
 
-/// <summary>What the screens ask of the sound, advertising and analytics services.</summary>
+/// <summary>What the screens ask of the sound.</summary>
 public interface IScreenServices
 {
     void PlaySoundEffect(string name);
     void PlayBackgroundMusic(string name);
     void ToggleBackgroundMusic(bool on);
     void ToggleSoundEffects(bool on);
-    bool HasAdManager { get; }
-    void ShowInterstitialAds(string placement, bool ignoreInterval, Action? closeCallback);
-    void ShowRewardedVideo(Action callback, string placement);
-    void TrackEvent(string name, string parameter, int value);
-    void TrackEvent(string name);
-    /// <summary>Whether the remote configuration has finished fetching.</summary>
-    bool RemoteConfigFetched { get; }
-    bool IsAppOpenAdsLoaded();
-    void ShowBanner();
 }
 
 /// <summary>
-/// The screens' links to the session and the services, per world. Until those classes are part of
+/// The screens' links to the session and the sound, per world. Until those classes are part of
 /// the game they are plugged in here; with none plugged in a call does nothing.
 /// </summary>
 public sealed class ScreenLinks

@@ -6,6 +6,7 @@ using Engine.CameraDevices;
 using Engine.Rendering;
 using Engine.Routines;
 using Engine.UI;
+using Vamdra.Ads;
 
 namespace Brevanto;
 
@@ -145,8 +146,8 @@ public class UIGamePlay : BaseUI
     public void Skip()
     {
         ScreenSound.PlayClick();
-        var links = ScreenLinks.Current;
-        links.Services?.ShowRewardedVideo(() => links.Session?.FinishLevel(true), "Skip");
+        var session = ScreenLinks.Current.Session;
+        AdManager.Instance?.ShowRewardedVideo(() => session?.FinishLevel(true), "Skip");
     }
 
     public void ToggleValueChangedUI(Toggle toggle)

@@ -5,6 +5,8 @@ using Engine.Routines;
 using Engine.Skeleton;
 using Engine.Tweens;
 using Engine.UI;
+using Vamdra.Ads;
+using Vamdra.Tracking;
 
 namespace Brevanto;
 
@@ -69,14 +71,14 @@ public class UILose : BaseUI
     public void OnContinue()
     {
         ScreenSound.PlayClick();
+        if (AdManager.Instance is not { } ads) return;
         var links = ScreenLinks.Current;
-        if (links.Services is not { HasAdManager: true } services) return;
-        services.ShowRewardedVideo(() =>
+        ads.ShowRewardedVideo(() =>
         {
             Close();
             if (links.Session is not { } session) return;
             session.LoadLevelNew(session.CurrentLevel);
-            links.Services?.TrackEvent("Challage_Level", "level", session.CurrentLevel + 1);
+            TrackingManager.TrackEvent(FirebaseEventName.Challage_Level, FirebaseParamater.level, session.CurrentLevel + 1);
         }, "Continue");
     }
 
@@ -91,7 +93,7 @@ public class UILose : BaseUI
             {
                 session.CurrentLevel = 0;
                 session.LoadLevelNew(0);
-                links.Services?.TrackEvent("Challage_Level", "level", 1);
+                TrackingManager.TrackEvent(FirebaseEventName.Challage_Level, FirebaseParamater.level, 1);
             }
             else
             {
@@ -101,7 +103,7 @@ public class UILose : BaseUI
                 list?.ShowPanel();
             }
         }
-        if (links.Services is { HasAdManager: true } services) services.ShowInterstitialAds("NoThank", false, null);
+        AdManager.Instance?.ShowInterstitialAds("NoThank", false, null);
     }
 
     public void Close()

@@ -7,6 +7,7 @@ using Engine.Rendering;
 using Engine.Routines;
 using Engine.Tweens;
 using Engine.UI;
+using Vamdra.Ads;
 
 namespace Brevanto;
 
@@ -80,7 +81,7 @@ public class UIWin : BaseUI
         Close();
         var links = ScreenLinks.Current;
         links.Session?.NextLevel();
-        links.Services?.ShowInterstitialAds("Next", false, null);
+        AdManager.Instance?.ShowInterstitialAds("Next", false, null);
     }
 
     public void OnPlayAgain()
@@ -89,7 +90,7 @@ public class UIWin : BaseUI
         ScreenSound.PlayClick();
         var links = ScreenLinks.Current;
         links.Session?.OnPlayAgain();
-        links.Services?.ShowInterstitialAds("Play_Again", false, null);
+        AdManager.Instance?.ShowInterstitialAds("Play_Again", false, null);
     }
 
     public void BackHome()
@@ -99,7 +100,7 @@ public class UIWin : BaseUI
         ScreenSound.PlayClick();
         Close();
         UIManager.Instance?.homePanel?.SetInfo();
-        links.Services?.ShowInterstitialAds("Back_Home", false, null);
+        AdManager.Instance?.ShowInterstitialAds("Back_Home", false, null);
     }
 
     public void Setting()

@@ -1,0 +1,85 @@
+using Brevanto;
+using Engine;
+using Engine.Hosting;
+using Vamdra.Sdk.Analytics;
+using Vamdra.Tracking;
+
+namespace Game.Tests.Screens;
+
+/// <summary>
+/// The whole game on the headless host, from its first scene, with its data and pictures folders
+/// in a temp folder. Every analytics event is also written down in <see cref="Events"/>.
+/// </summary>
+internal sealed class GameRun : IDisposable
+{
+    private readonly string _folder;
+
+    public GameRun(int seed = 7, IReadOnlyDictionary<string, string>? settings = null, int width = 540, int height = 960)
+    {
+        _folder = Directory.CreateTempSubdirectory("brevanto-screens-").FullName;
+        var all = new Dictionary<string, string>
+        {
+            [Engine.Gallery.Gallery.FolderSetting] = PicturesFolder,
+        };
+        if (settings is not null) foreach (var (k, v) in settings) all[k] = v;
+        var world = GameWorld.Create(new GameOptions
+        {
+            DataDir = DataFolder,
+            Seed = seed,
+            Mute = true,
+            Environment = new Dictionary<string, string>(),
+            Settings = all,
+        });
+        world.Screen.SetSize(width, height);
+        Host = new HeadlessHost(world);
+        GameWorld.Start(world);
+        Host.Run(() => TrackingManager.trackers?.Add(Events));
+    }
+
+    public HeadlessHost Host { get; }
+    public World World => Host.World;
+    public EventRecorder Events { get; } = new();
+    public string DataFolder => Path.Combine(_folder, "data");
+    public string PicturesFolder => Path.Combine(_folder, "pictures");
+
+    public T Run<T>(Func<T> f) => Host.Run(f);
+    public void Run(Action a) => Host.Run(a);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+    }
+}
+
+/// <summary>An analytics back-end that writes each event down as "name param=value ...".</summary>
+internal sealed class EventRecorder : ITracker
+{
+    private readonly List<string> _lines = new();
+
+    public IReadOnlyList<string> Lines => _lines;
+
+    public int Count(string line) => _lines.Count(l => l == line);
+
+    private void Add(string name, params (string key, object value)[] ps)
+        => _lines.Add(ps.Length == 0 ? name : name + " " + string.Join(" ", ps.Select(p => $"{p.key}={p.value}")));
+
+    public void Init() { }
+    public void TrackScreen(string screen) => Add("screen", ("name", screen));
+    public void TrackEvent(string e) => Add(e);
+    public void TrackEvent(string e, string p, string v) => Add(e, (p, v));
+    public void TrackEvent(string e, string p, int v) => Add(e, (p, v));
+    public void TrackEvent(string e, string p1, string v1, string p2, string v2) => Add(e, (p1, v1), (p2, v2));
+    public void TrackEvent(string e, string p1, string v1, string p2, int v2) => Add(e, (p1, v1), (p2, v2));
+    public void TrackEvent(string e, string p1, int v1, string p2, int v2) => Add(e, (p1, v1), (p2, v2));
+    public void TrackEvent(string e, string p1, string v1, string p2, float v2) => Add(e, (p1, v1), (p2, v2));
+    public void TrackEvent(string e, string p1, string v1, string p2, string v2, string p3, string v3) => Add(e, (p1, v1), (p2, v2), (p3, v3));
+    public void TrackEvent(string e, IReadOnlyList<AnalyticsParameter> parameters) => Add(e, parameters.Select(p => (p.Name, (object)p.ToString())).ToArray());
+    public void TrackEvent(string e, string p1, string v1, string p2, string v2, string p3, int v3) => Add(e, (p1, v1), (p2, v2), (p3, v3));
+    public void TrackUserProperty(string name, string value) { }
+    public void SetCollectDataEnabled(bool isEnabled) { }
+    public void TrackLevelStart(int level) => Add("level_start", ("level", level));
+    public void TrackLevelCompleted(int level, int playTime) => Add("level_complete", ("level", level));
+    public void TrackLevelFail(int level, int playTime) => Add("fail_level", ("level", level), ("play_time", playTime));
+}
