@@ -27,6 +27,9 @@ public static class DesktopSetup
         var wheel = new DesktopWheelInput(world, host);
         host.BeforeFrame += _ => wheel.Update();
 
+        // vibration as gamepad rumble, where a gamepad is connected
+        GamePadRumble.Install(world);
+
         // sound to the audio device (silent when muted or when the machine has none)
         DesktopAudio.Install(world, mute: world.Settings.GetBool(GameWorld.MuteSetting));
     }
