@@ -16,6 +16,8 @@ public abstract partial class Behaviour : Component
     internal int UpdateSlot = -1;
     internal int LateSlot = -1;
     internal int FixedSlot = -1;
+    /// <summary>Bits of the world's Update, LateUpdate and FixedUpdate lists this behaviour is in.</summary>
+    internal byte LoopMembership;
     internal BehaviourTypeInfo? TypeInfoCache;
 
     internal BehaviourTypeInfo TypeInfo => TypeInfoCache ??= BehaviourTypeInfo.Of(GetType());

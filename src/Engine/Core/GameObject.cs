@@ -5,6 +5,8 @@ public sealed class GameObject : EngineObject
 {
     private readonly List<Component> _components = new(4);
     private bool _activeSelf = true;
+    // active in the hierarchy, kept up to date on every change of the active flag, the parent or destruction
+    private bool _activeInHierarchy = true;
 
     /// <summary>Creates an object at the root of the current world's scene.</summary>
     public GameObject(string name = "GameObject") : this(name, World.Current) { }
@@ -43,15 +45,7 @@ public sealed class GameObject : EngineObject
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy
-    {
-        get
-        {
-            if (IsDestroyed || !_activeSelf) return false;
-            var p = Transform.Parent;
-            return p is null || p.GameObject.ActiveInHierarchy;
-        }
-    }
+    public bool ActiveInHierarchy => _activeInHierarchy;
 
     public IReadOnlyList<Component> Components => _components;
 
@@ -60,14 +54,30 @@ public sealed class GameObject : EngineObject
     public void SetActive(bool value)
     {
         if (_activeSelf == value || IsDestroyed) return;
-        bool wasActive = ActiveInHierarchy;
+        bool wasActive = _activeInHierarchy;
         _activeSelf = value;
-        bool isActive = ActiveInHierarchy;
+        RefreshActiveInHierarchy();
+        bool isActive = _activeInHierarchy;
         if (World is not null && wasActive != isActive)
             World.OnHierarchyActiveChanged(this, isActive);
     }
 
-    internal void SetActiveSilently(bool value) => _activeSelf = value;
+    internal void SetActiveSilently(bool value)
+    {
+        _activeSelf = value;
+        RefreshActiveInHierarchy();
+    }
+
+    /// <summary>Recomputes the cached hierarchy flag from the parent's, and passes a change down to the children.</summary>
+    internal void RefreshActiveInHierarchy()
+    {
+        var parent = Transform.Parent;
+        bool now = !IsDestroyed && _activeSelf && (parent is null || parent.GameObject._activeInHierarchy);
+        if (now == _activeInHierarchy) return;
+        _activeInHierarchy = now;
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].GameObject.RefreshActiveInHierarchy();
+    }
 
     public T AddComponent<T>() where T : Component, new()
     {

@@ -3,28 +3,52 @@ namespace Engine;
 /// <summary>
 /// Behaviours sorted by execution order (stable). Adds and removes made while the list is being
 /// walked are buffered and applied at the next <see cref="Flush"/>, so iteration never sees them.
+/// Membership is two bits on the behaviour itself (one list of each kind per world, so a bit per
+/// list is enough): whether it belongs, and whether it is still stored here or waiting to be.
 /// </summary>
 internal sealed class OrderedBehaviourList
 {
-    private readonly List<Behaviour> _items = new(64);
+    private Behaviour[] _items = new Behaviour[64];
+    private int _count;
     private readonly List<Behaviour> _pending = new(16);
-    private readonly HashSet<Behaviour> _members = new();
+    private readonly byte _member;
+    private readonly byte _stored;
     private bool _needsCompaction;
 
-    public int Count => _items.Count;
+    /// <param name="index">0, 1 or 2: which pair of the behaviour's membership bits this list uses.</param>
+    public OrderedBehaviourList(int index)
+    {
+        _member = (byte)(1 << (2 * index));
+        _stored = (byte)(2 << (2 * index));
+    }
+
+    public int Count => _count;
+
+    /// <summary>The backing store; entries past <see cref="Count"/> are unused. Valid until the next flush.</summary>
+    internal Behaviour[] Items => _items;
+
+    /// <summary>The behaviour's bit that is set while it belongs to this list.</summary>
+    internal byte MemberBit => _member;
 
     public Behaviour this[int index] => _items[index];
 
-    public bool Contains(Behaviour b) => _members.Contains(b);
+    public bool Contains(Behaviour b) => (b.LoopMembership & _member) != 0;
 
     public void Add(Behaviour b)
     {
-        if (_members.Add(b)) _pending.Add(b);
+        if ((b.LoopMembership & _member) != 0) return;
+        b.LoopMembership |= _member;
+        // removed and added back before a flush: it is still in place, so it only becomes a member again
+        if ((b.LoopMembership & _stored) != 0) return;
+        b.LoopMembership |= _stored;
+        _pending.Add(b);
     }
 
     public void Remove(Behaviour b)
     {
-        if (_members.Remove(b)) _needsCompaction = true;
+        if ((b.LoopMembership & _member) == 0) return;
+        b.LoopMembership &= (byte)~_member;
+        _needsCompaction = true;
     }
 
     /// <summary>Applies buffered changes; call only between walks.</summary>
@@ -33,31 +57,46 @@ internal sealed class OrderedBehaviourList
         if (_needsCompaction)
         {
             int w = 0;
-            for (int r = 0; r < _items.Count; r++)
+            for (int r = 0; r < _count; r++)
             {
                 var b = _items[r];
-                if (_members.Contains(b)) _items[w++] = b;
+                if ((b.LoopMembership & _member) != 0) _items[w++] = b;
+                else b.LoopMembership &= (byte)~_stored;
             }
-            _items.RemoveRange(w, _items.Count - w);
+            Array.Clear(_items, w, _count - w);
+            _count = w;
             for (int i = _pending.Count - 1; i >= 0; i--)
-                if (!_members.Contains(_pending[i])) _pending.RemoveAt(i);
+            {
+                var b = _pending[i];
+                if ((b.LoopMembership & _member) != 0) continue;
+                b.LoopMembership &= (byte)~_stored;
+                _pending.RemoveAt(i);
+            }
             _needsCompaction = false;
         }
         if (_pending.Count == 0) return;
         foreach (var b in _pending)
         {
             int order = b.TypeInfo.Order;
-            int lo = 0, hi = _items.Count;
+            int lo = 0, hi = _count;
             while (lo < hi)
             {
                 int mid = (lo + hi) >> 1;
                 if (_items[mid].TypeInfo.Order <= order) lo = mid + 1; else hi = mid;
             }
-            _items.Insert(lo, b);
+            Insert(lo, b);
         }
         _pending.Clear();
     }
 
+    private void Insert(int at, Behaviour b)
+    {
+        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        if (at < _count) Array.Copy(_items, at, _items, at + 1, _count - at);
+        _items[at] = b;
+        _count++;
+    }
+
     /// <summary>True if the member is still in the list (not removed since the last flush).</summary>
-    public bool IsMember(Behaviour b) => _members.Contains(b);
+    public bool IsMember(Behaviour b) => (b.LoopMembership & _member) != 0;
 }

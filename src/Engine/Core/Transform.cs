@@ -133,6 +133,7 @@ public sealed class Transform : Component
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        GameObject.RefreshActiveInHierarchy();
 
         if (worldPositionStays)
         {
@@ -157,6 +158,7 @@ public sealed class Transform : Component
         _parent?._children.Remove(this);
         _parent = parent;
         parent._children.Add(this);
+        GameObject.RefreshActiveInHierarchy();
         MarkDirty();
     }
 
@@ -164,6 +166,7 @@ public sealed class Transform : Component
     {
         _parent?._children.Remove(this);
         _parent = null;
+        OwnerOrNull?.RefreshActiveInHierarchy();
         MarkDirty();
     }
 

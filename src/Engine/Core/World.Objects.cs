@@ -185,6 +185,7 @@ public sealed partial class World
         foreach (var child in go.Transform.Children) MarkTreeDestroyed(child.GameObject);
         foreach (var c in go.Components) c.IsDestroyed = true;
         go.IsDestroyed = true;
+        go.RefreshActiveInHierarchy();
     }
 
     private void DestroyImmediateInWorld(EngineObject obj)
@@ -223,6 +224,7 @@ public sealed partial class World
         }
         go.Transform.IsDestroyed = true;
         go.IsDestroyed = true;
+        go.RefreshActiveInHierarchy();
         _objectsDirty = true;
     }
 

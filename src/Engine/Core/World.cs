@@ -12,9 +12,9 @@ public sealed partial class World : IDisposable
     private readonly List<GameObject> _objects = new(256);
     private int _creationCounter;
     private bool _objectsDirty;
-    private readonly OrderedBehaviourList _update = new();
-    private readonly OrderedBehaviourList _late = new();
-    private readonly OrderedBehaviourList _fixed = new();
+    private readonly OrderedBehaviourList _update = new(0);
+    private readonly OrderedBehaviourList _late = new(1);
+    private readonly OrderedBehaviourList _fixed = new(2);
     private readonly List<Behaviour> _startQueue = new();
     private readonly List<Behaviour> _startBatch = new();
     private readonly List<EngineObject> _destroyQueue = new();
@@ -174,11 +174,11 @@ public sealed partial class World : IDisposable
         RunPhase(FramePhase.Input);
         if (!IsPaused) RunFixedSteps();
         RunStarts();
-        if (!IsPaused) Walk(_update, HookKind.Update);
+        if (!IsPaused) Walk<UpdateHook>(_update);
         Sync.Pump();
         RunPhase(FramePhase.Tasks);
         RunPhase(FramePhase.Tweens);
-        if (!IsPaused) Walk(_late, HookKind.Late);
+        if (!IsPaused) Walk<LateHook>(_late);
     }
 
     public void RunDraw()
@@ -214,7 +214,7 @@ public sealed partial class World : IDisposable
             {
                 t.FixedAccumulator -= step;
                 steps++;
-                Walk(_fixed, HookKind.Fixed);
+                Walk<FixedHook>(_fixed);
                 RunPhase(FramePhase.PhysicsStep);
             }
             if (steps == t.MaxFixedStepsPerFrame && t.FixedAccumulator > step) t.FixedAccumulator = 0;
@@ -224,25 +224,23 @@ public sealed partial class World : IDisposable
 
     private void RunPhase(FramePhase phase) => _phases[(int)phase].Run(Log);
 
-    private enum HookKind { Update, Late, Fixed }
+    // one walk per hook, each compiled for its own hook (no per-element switch)
+    private interface IHook { static abstract void Call(Behaviour b); }
+    private struct UpdateHook : IHook { public static void Call(Behaviour b) => b.CallUpdate(); }
+    private struct LateHook : IHook { public static void Call(Behaviour b) => b.CallLateUpdate(); }
+    private struct FixedHook : IHook { public static void Call(Behaviour b) => b.CallFixedUpdate(); }
 
-    private void Walk(OrderedBehaviourList list, HookKind kind)
+    private void Walk<THook>(OrderedBehaviourList list) where THook : struct, IHook
     {
         list.Flush();
+        var items = list.Items;
         int n = list.Count;
+        byte member = list.MemberBit;
         for (int i = 0; i < n; i++)
         {
-            var b = list[i];
-            if (!list.IsMember(b) || !b.IsActiveAndEnabled) continue;
-            try
-            {
-                switch (kind)
-                {
-                    case HookKind.Update: b.CallUpdate(); break;
-                    case HookKind.Late: b.CallLateUpdate(); break;
-                    default: b.CallFixedUpdate(); break;
-                }
-            }
+            var b = items[i];
+            if ((b.LoopMembership & member) == 0 || !b.IsActiveAndEnabled) continue;
+            try { THook.Call(b); }
             catch (Exception e) { Log.Exception(e, b); }
         }
         list.Flush();
