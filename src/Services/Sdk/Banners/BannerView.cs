@@ -112,7 +112,6 @@ public sealed class BannerView
     internal void Tick(double now)
     {
         if (_destroyed) return;
-        _strip?.Tick();
         if (!_loading || now < _dueAt) return;
         _loading = false;
         var options = HouseAdsOptions.Read(_world.Settings);

@@ -32,19 +32,11 @@ internal static class AdUi
         var go = new GameObject(name);
         var scaler = go.AddComponent<CanvasScaler>();
         scaler.ReferenceResolution = Reference;
-        Fit(scaler);
+        // the whole reference area stays on screen whatever the window's shape
+        scaler.ScreenMatchMode = ScreenMatchMode.Expand;
         go.AddComponent<Canvas>().SortingOrder = sortingOrder;
         EngineObject.DontDestroyOnLoad(go);
         return (go, scaler);
-    }
-
-    /// <summary>Follows the width on screens narrower than the reference, the height on wider ones.</summary>
-    public static void Fit(CanvasScaler scaler)
-    {
-        var screen = World.Current.Screen;
-        float aspect = screen.Height > 0 ? (float)screen.Width / screen.Height : Reference.X / Reference.Y;
-        float match = aspect < Reference.X / Reference.Y ? 0f : 1f;
-        if (scaler.MatchWidthOrHeight != match) scaler.MatchWidthOrHeight = match;
     }
 
     public static UIRect Element(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position = default, Vector2? pivot = null)

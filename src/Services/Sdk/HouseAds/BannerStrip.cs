@@ -15,7 +15,6 @@ internal sealed class BannerStrip
     public const float Margin = 10f;
     public const float FixedWidth = 1000f;
 
-    private readonly CanvasScaler _scaler;
     private readonly UIRect _strip;
     private readonly Engine.UI.Image _background;
     private readonly Engine.UI.Image _art;
@@ -26,9 +25,8 @@ internal sealed class BannerStrip
 
     public BannerStrip(string name, int sortingOrder, string actionName, bool testMode, Action onClick)
     {
-        var (root, scaler) = AdUi.Canvas(name, sortingOrder);
+        var (root, _) = AdUi.Canvas(name, sortingOrder);
         Root = root;
-        _scaler = scaler;
 
         _strip = AdUi.Element(name + "Strip", root.Transform, new Vector2(0.5f, 0), new Vector2(FixedWidth, Height));
         _background = _strip.GameObject.AddComponent<Engine.UI.Image>();
@@ -97,8 +95,6 @@ internal sealed class BannerStrip
     }
 
     public void SetBackground(Color color) => _background.Color = color;
-
-    public void Tick() => AdUi.Fit(_scaler);
 
     public void Destroy()
     {

@@ -30,7 +30,6 @@ internal sealed class FullScreenAdView
     private readonly Action _onClose;
     private readonly Action _onClick;
     private readonly Action? _onReward;
-    private readonly CanvasScaler _scaler;
     private readonly CanvasGroup _group;
     private readonly Transform _card;
     private readonly Button _close;
@@ -57,9 +56,8 @@ internal sealed class FullScreenAdView
             _ => 0f,
         };
 
-        var (root, scaler) = AdUi.Canvas(RootName, SortingOrder);
+        var (root, _) = AdUi.Canvas(RootName, SortingOrder);
         Root = root;
-        _scaler = scaler;
         _group = root.AddComponent<CanvasGroup>();
         _group.Alpha = 0f;
 
@@ -132,7 +130,6 @@ internal sealed class FullScreenAdView
     public void Tick(float unscaledDelta)
     {
         if (_closed) return;
-        AdUi.Fit(_scaler);
         _elapsed += unscaledDelta;
         float appear = Math.Clamp(_elapsed / AppearSeconds, 0f, 1f);
         _group.Alpha = Easing.Evaluate(Ease.OutQuad, appear);

@@ -380,7 +380,6 @@ public sealed class HouseAdsSdk : WorldModule
         {
             if (b.Loading && now >= b.DueAt) ResolveBanner(b, now);
             else if (!b.Loading && now >= b.RefreshAt && (b.Visible || b.Creative is null)) StartBannerLoad(b);
-            b.View?.Tick();
         }
 
         _showing?.Tick(World.Time.UnscaledDeltaTime);
