@@ -14,7 +14,7 @@ namespace Brevanto;
 /// Plays the tap effect at every tap and saves the record when the app is paused or quits.
 /// Placed in the game scene.
 /// </summary>
-public class GameManager : Singleton<GameManager>, IAudioSwitches, IScreenSession
+public class GameManager : Singleton<GameManager>, IAudioSwitches
 {
     public GameConfig GameConfig = new();
 
@@ -57,7 +57,6 @@ public class GameManager : Singleton<GameManager>, IAudioSwitches, IScreenSessio
         userData = SaveSystemGame.LoadDataPlayer() ?? new UserData { AppVersion = GameWorld.AppVersion, currentLevel = 0 };
         gameData ??= LevelCatalogue.Load(World.Current, catalogue);
         GameConfig.GetRemoteConfig();
-        ScreenLinks.Current.Session ??= this;
     }
 
     protected override void OnEnable()
@@ -221,18 +220,5 @@ public class GameManager : Singleton<GameManager>, IAudioSwitches, IScreenSessio
         var point = new Vector2(position.X, position.Y);
         if (tapFx.GetComponentInChildren<UIParticleBurst>() is { } burst) burst.PlayAt(point);
         else if (tapFx.GetComponent<UIRect>() is { } rect) rect.ScreenPosition = point;
-    }
-
-    // ---- what the screens ask ----
-
-    bool IScreenSession.IsChallenge => isChallenge;
-    int IScreenSession.Music { get => userData.Music; set => userData.Music = value; }
-    int IScreenSession.Sound { get => userData.Sound; set => userData.Sound = value; }
-    int IScreenSession.Haptic { get => userData.Haptic; set => userData.Haptic = value; }
-    IReadOnlyList<Sprite?> IScreenSession.CatalogueIcons => gameData?.levelIcon ?? [];
-    IReadOnlyList<Sprite?> IScreenSession.PlayOrderIcons => PlayOrder.levelIcon;
-    void IScreenSession.FinishLevel(bool win)
-    {
-        if (levelManager.IsAlive()) levelManager.OnFinishLevel(win);
     }
 }

@@ -30,11 +30,10 @@ public class ItemLevel : Behaviour
     {
         ScreenSound.PlayClick();
         UIManager.Instance?.listGamePanel?.Hide();
-        var links = ScreenLinks.Current;
-        if (links.Session is { } session)
+        if (GameManager.Instance is { } game)
         {
-            session.CurrentLevel = idLevel;
-            session.StartGame(idLevel, false);
+            game.CurrentLevel = idLevel;
+            game.StartGame(idLevel, false);
         }
         AdManager.Instance?.ShowInterstitialAds("Click_Level", false, null);
     }

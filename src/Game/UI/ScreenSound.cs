@@ -5,7 +5,7 @@ internal static class ScreenSound
 {
     public const string Click = "Click";
 
-    public static void Play(string name) => ScreenLinks.Current.Services?.PlaySoundEffect(name);
+    public static void Play(string name) => AudioManager.Instance?.PlaySoundEffect(name);
 
     public static void PlayClick() => Play(Click);
 }

@@ -60,12 +60,12 @@ public class UIGamePlay : BaseUI
         if (_skipRoutine is not null) StopCoroutine(_skipRoutine);
         _skipRoutine = null;
 
-        var session = ScreenLinks.Current.Session;
-        if (session is { IsChallenge: true })
+        var game = GameManager.Instance;
+        if (game is { isChallenge: true })
         {
             if (txtLevel.IsAlive())
             {
-                txtLevel.Text = string.Format(CultureInfo.InvariantCulture, "Level {0}", session.CurrentLevel + 1);
+                txtLevel.Text = string.Format(CultureInfo.InvariantCulture, "Level {0}", game.CurrentLevel + 1);
                 txtLevel.GameObject.SetActive(true);
             }
             if (IsActiveAndEnabled) _skipRoutine = StartCoroutine(ShowSkipButton());
@@ -122,7 +122,7 @@ public class UIGamePlay : BaseUI
     public void OnHome()
     {
         ScreenSound.PlayClick();
-        ScreenLinks.Current.Session?.DestroyLevelCurrent();
+        GameManager.Instance?.DestroyLevelCurrent();
         Close();
         UIManager.Instance?.homePanel?.SetInfo();
     }
@@ -130,7 +130,7 @@ public class UIGamePlay : BaseUI
     public void OpenListGame()
     {
         ScreenSound.PlayClick();
-        ScreenLinks.Current.Session?.DestroyLevelCurrent();
+        GameManager.Instance?.DestroyLevelCurrent();
         Close();
         var list = UIManager.Instance?.listGamePanel;
         list?.SetInfo();
@@ -146,8 +146,10 @@ public class UIGamePlay : BaseUI
     public void Skip()
     {
         ScreenSound.PlayClick();
-        var session = ScreenLinks.Current.Session;
-        AdManager.Instance?.ShowRewardedVideo(() => session?.FinishLevel(true), "Skip");
+        AdManager.Instance?.ShowRewardedVideo(() =>
+        {
+            if (GameManager.Instance?.levelManager is { } level && level.IsAlive()) level.OnFinishLevel(true);
+        }, "Skip");
     }
 
     public void ToggleValueChangedUI(Toggle toggle)

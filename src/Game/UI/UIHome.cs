@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Rendering;
 using Engine.Tweens;
 using Engine.UI;
 
@@ -15,7 +14,7 @@ public class UIHome : BaseUI
     public Image? iconLevel;
     public GameObject? borderIcon;
 
-    [NonSerialized] public List<Sprite?> levelInfos = new();
+    [NonSerialized] public List<LevelInfo> levelInfos = new();
     [NonSerialized] public int currentIconIndex;
     [NonSerialized] private Tween? _tweenScale;
     [NonSerialized] public bool isShow;
@@ -27,11 +26,11 @@ public class UIHome : BaseUI
 
     public void SetInfo()
     {
-        var session = ScreenLinks.Current.Session;
-        session?.SetData();
+        var game = GameManager.Instance;
+        game?.SetData();
         Log.Info("SetData ");
         UIManager.Instance?.listGamePanel?.SetInfo();
-        levelInfos = session is null ? new List<Sprite?>() : new List<Sprite?>(session.CatalogueIcons);
+        levelInfos = game?.gameData?.levelInfo is { } entries ? new List<LevelInfo>(entries) : new List<LevelInfo>();
         if (borderIcon.IsAlive())
         {
             _tweenScale?.Kill();
@@ -49,18 +48,17 @@ public class UIHome : BaseUI
         if (!isShow) return;
         if (levelInfos.Count == 0) return;
         currentIconIndex %= levelInfos.Count;
-        if (iconLevel.IsAlive()) iconLevel.Sprite = levelInfos[currentIconIndex];
+        if (iconLevel.IsAlive()) iconLevel.Sprite = levelInfos[currentIconIndex].levelIcon;
         currentIconIndex = (currentIconIndex + 1) % levelInfos.Count;
     }
 
     public void OnTapToPlay()
     {
         ScreenSound.PlayClick();
-        var session = ScreenLinks.Current.Session;
-        if (session is not null)
+        if (GameManager.Instance is { } game)
         {
-            session.CurrentLevel = 0;
-            session.StartGame(0, true);
+            game.CurrentLevel = 0;
+            game.StartGame(0, true);
         }
         Close();
     }
@@ -69,7 +67,7 @@ public class UIHome : BaseUI
     {
         isShow = false;
         CancelInvoke(nameof(ChangeIcon));
-        levelInfos = new List<Sprite?>();
+        levelInfos = new List<LevelInfo>();
         _tweenScale?.Kill();
         _tweenScale = null;
         Hide();

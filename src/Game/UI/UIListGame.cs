@@ -21,17 +21,19 @@ public class UIListGame : BaseUI
             return;
         }
         for (int i = content.ChildCount - 1; i >= 0; i--) Destroy(content.GetChild(i).GameObject);
-        var icons = ScreenLinks.Current.Session?.PlayOrderIcons;
-        if (icons is null) return;
+        var game = GameManager.Instance;
+        if (game is null) return;
+        if (game.gameDataFinal is null) game.SetData();
+        var order = game.gameDataFinal!;
         if (!prefabIcon.IsAlive())
         {
             Log.Error("The level list has no item template.");
             return;
         }
-        for (int i = 0; i < icons.Count; i++)
+        for (int i = 0; i < order.levelInfo.Count; i++)
         {
             var item = Instantiate(prefabIcon, content);
-            item.GetComponent<ItemLevel>()?.SetInfo(i, icons[i]);
+            item.GetComponent<ItemLevel>()?.SetInfo(i, order.levelInfo[i].levelIcon);
         }
     }
 

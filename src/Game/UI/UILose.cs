@@ -72,13 +72,12 @@ public class UILose : BaseUI
     {
         ScreenSound.PlayClick();
         if (AdManager.Instance is not { } ads) return;
-        var links = ScreenLinks.Current;
         ads.ShowRewardedVideo(() =>
         {
             Close();
-            if (links.Session is not { } session) return;
-            session.LoadLevelNew(session.CurrentLevel);
-            TrackingManager.TrackEvent(FirebaseEventName.Challage_Level, FirebaseParamater.level, session.CurrentLevel + 1);
+            if (GameManager.Instance is not { } game) return;
+            game.LoadLevelNew(game.CurrentLevel);
+            TrackingManager.TrackEvent(FirebaseEventName.Challage_Level, FirebaseParamater.level, game.CurrentLevel + 1);
         }, "Continue");
     }
 
@@ -86,18 +85,17 @@ public class UILose : BaseUI
     {
         Close();
         ScreenSound.PlayClick();
-        var links = ScreenLinks.Current;
-        if (links.Session is { } session)
+        if (GameManager.Instance is { } game)
         {
-            if (session.IsChallenge)
+            if (game.isChallenge)
             {
-                session.CurrentLevel = 0;
-                session.LoadLevelNew(0);
+                game.CurrentLevel = 0;
+                game.LoadLevelNew(0);
                 TrackingManager.TrackEvent(FirebaseEventName.Challage_Level, FirebaseParamater.level, 1);
             }
             else
             {
-                session.DestroyLevelCurrent();
+                game.DestroyLevelCurrent();
                 var list = UIManager.Instance?.listGamePanel;
                 list?.SetInfo();
                 list?.ShowPanel();

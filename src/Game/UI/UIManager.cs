@@ -21,6 +21,6 @@ public class UIManager : UIManagerSingleton<UIManager>
         World.Current.Log.Enabled = false;
         Time.TargetFrameRate = 60;
         homePanel?.SetInfo();
-        ScreenLinks.Current.Services?.PlayBackgroundMusic("back1");
+        AudioManager.Instance?.PlayBackgroundMusic("back1");
     }
 }

@@ -14,8 +14,8 @@ public class UISetting : BaseUI
     /// <summary>Opens the settings screen with the record's three switches (what the home, HUD and win screens do).</summary>
     public static void OpenFromRecord()
     {
-        var session = ScreenLinks.Current.Session;
-        UIManager.Instance?.settingPanel?.SetInfo(session?.Music == 1, session?.Sound == 1, session?.Haptic == 1);
+        var record = GameManager.Instance?.userData;
+        UIManager.Instance?.settingPanel?.SetInfo(record?.Music == 1, record?.Sound == 1, record?.Haptic == 1);
     }
 
     /// <summary>Shows the panel with the pictures of the three switches; the toggles' own states stay as they are.</summary>
@@ -36,9 +36,8 @@ public class UISetting : BaseUI
     public void ToggleValueChangedMusic(Toggle toggle)
     {
         ScreenSound.PlayClick();
-        var links = ScreenLinks.Current;
-        links.Services?.ToggleBackgroundMusic(toggle.IsOn);
-        if (links.Session is { } s) s.Music = toggle.IsOn ? 1 : 0;
+        AudioManager.Instance?.ToggleBackgroundMusic(toggle.IsOn);
+        if (GameManager.Instance is { } game) game.userData.Music = toggle.IsOn ? 1 : 0;
         Log.Info("");
     }
 
@@ -46,14 +45,13 @@ public class UISetting : BaseUI
     {
         // played under the old setting: heard when switching off, not when switching on
         ScreenSound.PlayClick();
-        var links = ScreenLinks.Current;
-        links.Services?.ToggleSoundEffects(toggle.IsOn);
-        if (links.Session is { } s) s.Sound = toggle.IsOn ? 1 : 0;
+        AudioManager.Instance?.ToggleSoundEffects(toggle.IsOn);
+        if (GameManager.Instance is { } game) game.userData.Sound = toggle.IsOn ? 1 : 0;
     }
 
     public void ToggleValueChangedVibrator(Toggle toggle)
     {
         ScreenSound.PlayClick();
-        if (ScreenLinks.Current.Session is { } s) s.Haptic = toggle.IsOn ? 1 : 0;
+        if (GameManager.Instance is { } game) game.userData.Haptic = toggle.IsOn ? 1 : 0;
     }
 }

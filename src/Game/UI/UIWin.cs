@@ -34,7 +34,7 @@ public class UIWin : BaseUI
     {
         LoadAndDisplayImage(World.Current.Paths.PersistentDataPath + ScreenshotFile);
         if (btnSaveImage.IsAlive()) btnSaveImage.SetActive(true);
-        bool challenge = ScreenLinks.Current.Session?.IsChallenge ?? false;
+        bool challenge = GameManager.Instance?.isChallenge ?? false;
         if (btnNextLevel.IsAlive()) btnNextLevel.SetActive(challenge);
         if (btnPlayAgain.IsAlive()) btnPlayAgain.SetActive(!challenge);
         if (objSaveImg.IsAlive()) objSaveImg.Transform.LocalScale = Vector3.Zero;
@@ -79,8 +79,7 @@ public class UIWin : BaseUI
     {
         ScreenSound.PlayClick();
         Close();
-        var links = ScreenLinks.Current;
-        links.Session?.NextLevel();
+        GameManager.Instance?.NextLevel();
         AdManager.Instance?.ShowInterstitialAds("Next", false, null);
     }
 
@@ -88,15 +87,13 @@ public class UIWin : BaseUI
     {
         Close();
         ScreenSound.PlayClick();
-        var links = ScreenLinks.Current;
-        links.Session?.OnPlayAgain();
+        GameManager.Instance?.OnPlayAgain();
         AdManager.Instance?.ShowInterstitialAds("Play_Again", false, null);
     }
 
     public void BackHome()
     {
-        var links = ScreenLinks.Current;
-        links.Session?.DestroyLevelCurrent();
+        GameManager.Instance?.DestroyLevelCurrent();
         ScreenSound.PlayClick();
         Close();
         UIManager.Instance?.homePanel?.SetInfo();
