@@ -1,0 +1,215 @@
+using Engine;
+using Vamdra.RemoteConfig;
+using Vamdra.Sdk.RemoteConfig;
+
+namespace Services.Tests.RemoteConfig;
+
+public class RemoteConfigTests
+{
+    private static RemoteConfigEntry Entry(string key, RemoteConfigType type, string defaultValue) => new() { key = key, type = type, defaultValue = defaultValue };
+
+    private static RemoteConfigData Declared(bool fetch = true) => new()
+    {
+        isGetRemoteConfig = fetch,
+        RemoteConfigList =
+        [
+            Entry("Interval", RemoteConfigType.INT, "30"),
+            Entry("Flag", RemoteConfigType.BOOL, "false"),
+            Entry("Name", RemoteConfigType.STRING, "house"),
+        ],
+    };
+
+    private static ServiceWorld World(string url, float timeout = 4f, int throttle = 5)
+        => new(new Dictionary<string, string>
+        {
+            [RemoteConfigService.UrlSetting] = url,
+            [RemoteConfigService.TimeoutSetting] = timeout.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            [RemoteConfigService.ThrottleCountSetting] = throttle.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        });
+
+    private static RemoteConfigManager Fetch(ServiceWorld w, RemoteConfigData? data = null)
+    {
+        var manager = w.Spawn<RemoteConfigManager>(m => m.remoteConfigData = data ?? Declared());
+        Assert.True(w.PumpUntil(() => manager.StateFetched));
+        Assert.Equal(RemoteFetchStatus.FetchFinish, manager.FetchStatus);
+        return manager;
+    }
+
+    [Fact]
+    public void Defaults_read_as_their_type_and_a_default_that_does_not_parse_has_no_value()
+    {
+        using var w = new ServiceWorld();
+        var data = new RemoteConfigData
+        {
+            RemoteConfigList =
+            [
+                Entry("Shout", RemoteConfigType.BOOL, "  TRUE "),
+                Entry("Interval", RemoteConfigType.INT, " 42 "),
+                Entry("Bad", RemoteConfigType.INT, "12a"),
+                Entry("Text", RemoteConfigType.STRING, "  hello "),
+            ],
+        };
+        var m = w.Spawn<RemoteConfigManager>(x => x.remoteConfigData = data);
+        w.Run(() =>
+        {
+            Assert.True(m.GetBool("Shout"));
+            Assert.Equal(42, m.GetInt("Interval"));
+            Assert.Equal("hello", m.GetString("Text"));
+            Assert.Equal(0, m.GetInt("Bad"));
+            Assert.Equal(0, m.GetInt("Missing"));
+            Assert.Equal(0, m.GetInt("Text"));
+        });
+        Assert.Equal(["True", "42", "", "hello"], m.remoteConfigData.RemoteConfigList.Select(e => e.value));
+        var errors = w.Log(LogLevel.Error).ToList();
+        Assert.Contains("REMOTE CONFIG : cannot find parameter : Bad", errors);
+        Assert.Contains("REMOTE CONFIG : cannot find parameter : Missing", errors);
+        Assert.Contains(errors, e => e.StartsWith("REMOTE CONFIG : parameter Text is a STRING, not INT", StringComparison.Ordinal));
+        // fetching is off: finished at once, but never fetched
+        Assert.Equal(RemoteFetchStatus.FetchFinish, m.FetchStatus);
+        w.Host.Seconds(1);
+        Assert.False(m.StateFetched);
+        Assert.Null(m.remoteConfigModule);
+    }
+
+    public static TheoryData<string, string?> Lists => new()
+    {
+        { "ok", null },
+        { "empty key", "element 1 : name or default value MUST NOT EMPTY" },
+        { "blank default", "element 1 : name or default value MUST NOT EMPTY" },
+        { "digits then letter", "element 1 : default value IS INVALID" },
+        { "bool word", "element 1 : default value IS INVALID" },
+        { "repeated key", "element 1 : Key is already existed" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lists))]
+    public void The_authoring_check_names_the_first_bad_entry(string which, string? expected)
+    {
+        var second = which switch
+        {
+            "empty key" => Entry(" ", RemoteConfigType.INT, "1"),
+            "blank default" => Entry("B", RemoteConfigType.STRING, "  "),
+            "digits then letter" => Entry("B", RemoteConfigType.INT, "30s"),
+            "bool word" => Entry("B", RemoteConfigType.BOOL, "yes"),
+            "repeated key" => Entry("A", RemoteConfigType.INT, "2"),
+            _ => Entry("B", RemoteConfigType.BOOL, " False "),
+        };
+        var list = new List<RemoteConfigEntry> { Entry("A", RemoteConfigType.INT, "-7"), second, Entry("A", RemoteConfigType.STRING, "") };
+        if (expected is null) list.RemoveAt(2);
+        Assert.Equal(expected is null, RemoteConfigData.IsValidRemoteConfigList(list, out var message));
+        Assert.Equal(expected ?? "", message);
+        Assert.True(RemoteConfigData.IsValidRemoteConfigList(null, out message) && message == "");
+    }
+
+    [Fact]
+    public void A_successful_fetch_replaces_every_declared_key_on_the_main_thread()
+    {
+        using var server = ConfigServer.Answering("""{ "Interval": 12, "Flag": "TRUE", "Unknown": "x" }""");
+        using var w = World(server.Url);
+        var m = Fetch(w);
+
+        w.Run(() =>
+        {
+            Assert.Equal(12, m.GetInt("Interval"));
+            Assert.True(m.GetBool("Flag"));
+            // the server does not know it: the default sent to the service stands
+            Assert.Equal("house", m.GetString("Name"));
+        });
+        Assert.Equal(["12", "True", "house"], m.remoteConfigData.RemoteConfigList.Select(e => e.value));
+        Assert.True(w.Logged("Fetch completed successfully!"));
+        Assert.Contains(w.World.Log.Entries, e => e.Message.StartsWith("Remote data loaded and ready (last fetch time ", StringComparison.Ordinal));
+        // the values were taken inside a frame of the world, not on the network's thread
+        var read = Assert.Single(w.World.Log.Entries, e => e.Message == "<color=cyan>Interval = 12</color>");
+        Assert.True(read.Frame > 0);
+        Assert.True(w.Logged("<color=cyan>Name = house</color>"));
+        Assert.Equal(1, server.Requests);
+    }
+
+    public static TheoryData<string> Failures => new() { "down", "slow", "malformed", "not an object", "server error" };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void A_failed_fetch_ends_the_wait_and_keeps_the_defaults(string kind)
+    {
+        using var server = kind switch
+        {
+            "slow" => ConfigServer.Silent(),
+            "malformed" => ConfigServer.Answering("""{ "Interval": 12, """),
+            "not an object" => ConfigServer.Answering("""[ { "Interval": 12 } ]"""),
+            "server error" => ConfigServer.Answering("""{ "Interval": 12 }""", 500),
+            _ => null,
+        };
+        using var w = World(server?.Url ?? ConfigServer.DownUrl(), timeout: 0.3f);
+        var m = Fetch(w);
+
+        Assert.Equal(30, w.Run(() => m.GetInt("Interval")));
+        Assert.Equal(["30", "False", "house"], m.remoteConfigData.RemoteConfigList.Select(e => e.value));
+        Assert.True(w.Logged("Fetch encountered an error."));
+        Assert.True(w.Logged("Fetch failed for unknown reason"));
+        Assert.Contains(w.Log(LogLevel.Warning), e => e.StartsWith("Remote config: the fetch failed: ", StringComparison.Ordinal));
+        Assert.Equal(FetchFailureReason.Error, w.Run(() => w.World.Module<RemoteConfigService>().Info.LastFetchFailureReason));
+    }
+
+    [Fact]
+    public void A_value_of_the_wrong_type_is_logged_and_its_default_kept()
+    {
+        using var server = ConfigServer.Answering("""{ "Interval": "soon", "Flag": { "on": true }, "Name": 7 }""");
+        using var w = World(server.Url);
+        var m = Fetch(w);
+
+        w.Run(() =>
+        {
+            Assert.Equal(30, m.GetInt("Interval"));
+            Assert.False(m.GetBool("Flag"));
+            Assert.Equal("7", m.GetString("Name"));
+        });
+        var warnings = w.Log(LogLevel.Warning).ToList();
+        Assert.Contains("REMOTE CONFIG : Interval = 'soon' is not a whole number; the default is used.", warnings);
+        Assert.Contains(warnings, e => e.Contains("\"Flag\"", StringComparison.Ordinal) && e.Contains("is a JSON object", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Fetches_past_the_limit_are_throttled()
+    {
+        using var server = ConfigServer.Answering("""{ "Interval": 12 }""");
+        using var w = World(server.Url, throttle: 1);
+        var service = w.Run(() => w.World.Module<RemoteConfigService>());
+        Task first = w.Run(() => service.FetchAsync(TimeSpan.Zero));
+        Assert.True(w.PumpUntil(() => first.IsCompleted));
+        Assert.True(first.IsCompletedSuccessfully);
+
+        var m = Fetch(w);
+        Assert.Equal(30, w.Run(() => m.GetInt("Interval")));
+        Assert.Equal(LastFetchStatus.Failure, service.Info.LastFetchStatus);
+        Assert.Equal(FetchFailureReason.Throttled, service.Info.LastFetchFailureReason);
+        Assert.True(service.Info.ThrottledEndTime > DateTime.Now);
+        Assert.Contains(w.World.Log.Entries, e => e.Message.StartsWith("Fetch throttled until ", StringComparison.Ordinal));
+        Assert.Equal(1, server.Requests);
+    }
+
+    [Fact]
+    public void Without_an_address_the_values_come_from_the_shipped_file()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "brevanto-content-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "config"));
+        try
+        {
+            File.Copy(Path.Combine(AppPaths.FindContentRoot(), "settings.yaml"), Path.Combine(root, "settings.yaml"));
+            File.WriteAllText(Path.Combine(root, RemoteConfigService.OfflineFile), """{ "Interval": 45 }""");
+            using var w = new ServiceWorld(contentRoot: root);
+            var m = Fetch(w);
+            Assert.Equal(45, w.Run(() => m.GetInt("Interval")));
+        }
+        finally { Directory.Delete(root, recursive: true); }
+    }
+
+    [Fact]
+    public void The_game_ships_an_interval_the_offline_file_serves()
+    {
+        using var w = new ServiceWorld();
+        var m = w.Spawn<RemoteConfigManager>(x => x.remoteConfigData = w.Run(() => Engine.Resources.Load<RemoteConfigManager>("RemoteConfigManager")!.remoteConfigData));
+        Assert.True(w.PumpUntil(() => m.StateFetched));
+        Assert.True(w.Run(() => m.GetInt(Brevanto.RemoteConfigParamater.inter_interval)) > 0);
+        Assert.Empty(w.Log(LogLevel.Error));
+    }
+}
