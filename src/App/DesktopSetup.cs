@@ -27,6 +27,22 @@ public static class DesktopSetup
         var wheel = new DesktopWheelInput(world, host);
         host.BeforeFrame += _ => wheel.Update();
 
+        // Escape is the back key: closes settings, leaves the list, goes home (held keys repeat, so one per press)
+        int backPresses = 0;
+        bool escapeDown = false;
+        host.Window.KeyDown += (_, e) =>
+        {
+            if (e.Key != Microsoft.Xna.Framework.Input.Keys.Escape || escapeDown) return;
+            escapeDown = true;
+            backPresses++;
+        };
+        host.Window.KeyUp += (_, e) => { if (e.Key == Microsoft.Xna.Framework.Input.Keys.Escape) escapeDown = false; };
+        host.BeforeFrame += _ =>
+        {
+            for (; backPresses > 0; backPresses--)
+                using (world.Enter()) ScreenBack.Press();
+        };
+
         // vibration as gamepad rumble, where a gamepad is connected
         GamePadRumble.Install(world);
 

@@ -33,6 +33,7 @@ public class UIListGame : BaseUI
         for (int i = 0; i < order.levelInfo.Count; i++)
         {
             var item = Instantiate(prefabIcon, content);
+            item.Name = "Level" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
             item.GetComponent<ItemLevel>()?.SetInfo(i, order.levelInfo[i].levelIcon);
         }
     }

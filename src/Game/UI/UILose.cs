@@ -68,6 +68,9 @@ public class UILose : BaseUI
         if (btnNoThank.IsAlive()) btnNoThank.SetActive(true);
     }
 
+    /// <summary>Whether the decline button is offered now.</summary>
+    public bool CanDecline => btnNoThank.IsAlive() && btnNoThank.ActiveSelf;
+
     public void OnContinue()
     {
         ScreenSound.PlayClick();

@@ -1,6 +1,9 @@
 using Brevanto;
 using Engine;
+using Engine.Content;
 using Engine.Hosting;
+using Engine.Rendering;
+using Vamdra.Ads;
 using Vamdra.Sdk.Analytics;
 using Vamdra.Tracking;
 
@@ -14,7 +17,10 @@ internal sealed class GameRun : IDisposable
 {
     private readonly string _folder;
 
-    public GameRun(int seed = 7, IReadOnlyDictionary<string, string>? settings = null, int width = 540, int height = 960)
+    /// <param name="levels">When set, the catalogue is that many copies of the demo level, each with an icon of its own.</param>
+    /// <param name="fakeAds">Interstitials are skipped and rewards granted at once, as the ad manager's fakes do.</param>
+    public GameRun(int seed = 7, IReadOnlyDictionary<string, string>? settings = null, int width = 540, int height = 960,
+        int? levels = 5, bool fakeAds = true)
     {
         _folder = Directory.CreateTempSubdirectory("brevanto-screens-").FullName;
         var all = new Dictionary<string, string>
@@ -32,6 +38,13 @@ internal sealed class GameRun : IDisposable
         });
         world.Screen.SetSize(width, height);
         Host = new HeadlessHost(world);
+        world.Scenes.Loaded += index =>
+        {
+            if (index != GameScenes.Game) return;
+            using var scope = world.Enter();
+            if (levels is int n && GameManager.Instance is { } game) game.gameData = Catalogue(world, n);
+            if (AdManager.Instance is { } ads) ads.OnFake(false, fakeAds, false, fakeAds);
+        };
         GameWorld.Start(world);
         Host.Run(() => TrackingManager.trackers?.Add(Events));
     }
@@ -41,6 +54,37 @@ internal sealed class GameRun : IDisposable
     public EventRecorder Events { get; } = new();
     public string DataFolder => Path.Combine(_folder, "data");
     public string PicturesFolder => Path.Combine(_folder, "pictures");
+
+    /// <summary>Copies of the demo level, each with its own one-pixel icon named "icon N".</summary>
+    private static LevelCollection Catalogue(World world, int count)
+    {
+        var template = world.Module<ContentLibrary>().LoadTemplate("levels/demo.yaml").GetComponent<LevelManager>()!;
+        var entries = new List<LevelInfo>();
+        for (int i = 0; i < count; i++)
+        {
+            var icon = new Sprite($"icon {i}", new Texture($"icon {i}", 1, 1, [(byte)(i * 40), 200, 100, 255]));
+            entries.Add(new LevelInfo { levelPrefab = template, levelIcon = icon, path = $"demo {i}" });
+        }
+        return new LevelCollection(entries);
+    }
+
+    public GameManager Game => Run(() => GameManager.Instance!);
+    public UIManager Ui => Run(() => UIManager.Instance!);
+
+    /// <summary>Runs the loading scene out; the home screen is open.</summary>
+    public GameRun ToHome()
+    {
+        Host.Seconds(5.3f);
+        if (!Run(() => UIManager.Instance?.homePanel?.IsVisible() ?? false)) throw new InvalidOperationException("The home screen did not open.");
+        Host.Seconds(0.3f);
+        return this;
+    }
+
+    /// <summary>Finishes the running level as the level's own mechanics would.</summary>
+    public void Finish(bool win) => Run(() => GameManager.Instance!.levelManager!.OnFinishLevel(win));
+
+    /// <summary>The running level, or null.</summary>
+    public LevelManager? Level => Run(() => GameManager.Instance?.levelManager is { } l && l.IsAlive() ? l : null);
 
     public T Run<T>(Func<T> f) => Host.Run(f);
     public void Run(Action a) => Host.Run(a);
