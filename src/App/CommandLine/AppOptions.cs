@@ -15,6 +15,8 @@ public sealed class AppOptions
     public int WindowHeight { get; set; } = Engine.Desktop.Hosting.DesktopHostOptions.DefaultHeight;
     public int? Seed { get; set; }
     public bool Mute { get; set; }
+    /// <summary>The authored level to start in (--level), from 1.</summary>
+    public int? Level { get; set; }
     public string? ScreenshotPath { get; set; }
     /// <summary>A content scene template to open instead of the game (--scene).</summary>
     public string? ScenePath { get; set; }

@@ -16,6 +16,8 @@ public static class OptionTable
             (o, v) => o.ScenePath = RequireText("--scene", v)),
         new("--window", "WxH", "window size in pixels, e.g. 540x960 or 1280x720",
             (o, v) => (o.WindowWidth, o.WindowHeight) = ParseSize("--window", v)),
+        new("--level", "N", "start straight into level N (1 is the first level) as a chosen level",
+            (o, v) => o.Level = ParseLevel("--level", v)),
         new("--seed", "N", "seed every random choice, for a repeatable run",
             (o, v) => o.Seed = ParseInt("--seed", v)),
         new("--mute", null, "no sound",
@@ -61,6 +63,13 @@ public static class OptionTable
     {
         if (int.TryParse(value.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)) return n;
         throw new UsageException($"{option} {value}: expected a whole number.");
+    }
+
+    public static int ParseLevel(string option, string value)
+    {
+        int n = ParseInt(option, value);
+        if (n < 1) throw new UsageException($"{option} {value}: levels count from 1.");
+        return n;
     }
 
     public static float ParseSeconds(string option, string value)

@@ -13,6 +13,7 @@ public static class PlayCommand
             DataDir = options.ResolveDataDir(),
             Seed = options.Seed,
             Mute = options.Mute,
+            Level = options.Level,
             LogToStandardError = true,
             LogToFile = true,
         });

@@ -59,6 +59,45 @@ public class GameManager : Singleton<GameManager>, IAudioSwitches
         GameConfig.GetRemoteConfig();
     }
 
+    protected override void Start()
+    {
+        var launch = World.Current.Statics<SessionLaunch>();
+        if (launch.Level is not { } number) return;
+        launch.Level = null;
+        StartCoroutine(StartAuthoredLevelAfterHome(number));
+    }
+
+    // the screen registry opens the home screen on the scene's first frame; the level replaces it on the next
+    private System.Collections.IEnumerator StartAuthoredLevelAfterHome(int number)
+    {
+        yield return null;
+        StartAuthoredLevel(number);
+    }
+
+    /// <summary>
+    /// Starts the catalogue's level <paramref name="number"/> (1 is the first authored level) as a chosen
+    /// level, at its position in this visit's play order, as the level list would.
+    /// </summary>
+    public bool StartAuthoredLevel(int number)
+    {
+        var authored = gameData?.levelInfo ?? [];
+        if (number < 1 || number > authored.Count)
+        {
+            Log.Error($"There is no level {number}: the catalogue holds {authored.Count} levels (1 to {authored.Count}).");
+            return false;
+        }
+        int position = PlayOrder.levelInfo.IndexOf(authored[number - 1]);
+        if (position < 0)
+        {
+            Log.Error($"Level {number} is not in this visit's play order.");
+            return false;
+        }
+        UIManager.Instance?.homePanel?.Close();
+        CurrentLevel = position;
+        StartGame(position, false);
+        return true;
+    }
+
     protected override void OnEnable()
     {
         _onTap ??= OnFingerTap;

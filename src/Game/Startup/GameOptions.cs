@@ -12,6 +12,9 @@ public sealed class GameOptions
     /// <summary>Seeds every random choice; null picks a seed from the clock.</summary>
     public int? Seed { get; init; }
 
+    /// <summary>Start straight into this authored level (1 is the catalogue's first) as a chosen level, instead of the home screen.</summary>
+    public int? Level { get; init; }
+
     /// <summary>No sound: sets the setting "audio.mute".</summary>
     public bool Mute { get; init; }
 

@@ -31,6 +31,7 @@ public static class GameWorld
             foreach (var (key, value) in options.Settings) world.Settings.Set(key, value);
         if (options.Mute) world.Settings.Set(MuteSetting, "true");
 
+        world.Statics<SessionLaunch>().Level = options.Level;
         GameContent.Install(world);
         GameScenes.Register(world);
         return world;

@@ -20,10 +20,11 @@ public sealed class CommandLineTests
     [Fact]
     public void Every_option_is_read_in_both_spellings()
     {
-        var o = CommandLineParser.Parse(["play", "--data-dir", "d", "--window=1280x720", "--seed", "-12", "--mute", "--screenshot", "s.png", "--after=2.5"]);
+        var o = CommandLineParser.Parse(["play", "--data-dir", "d", "--window=1280x720", "--seed", "-12", "--level", "7", "--mute", "--screenshot", "s.png", "--after=2.5"]);
         Assert.Equal(Path.GetFullPath("d"), o.DataDir);
         Assert.Equal((1280, 720), (o.WindowWidth, o.WindowHeight));
         Assert.Equal(-12, o.Seed);
+        Assert.Equal(7, o.Level);
         Assert.True(o.Mute);
         Assert.Equal(Path.GetFullPath("s.png"), o.ScreenshotPath);
         Assert.Equal(2.5f, o.ScreenshotAfter);
@@ -42,6 +43,7 @@ public sealed class CommandLineTests
     [InlineData("0 or more", "--screenshot", "a.png", "--after", "-1")]
     [InlineData("0 or more", "--screenshot", "a.png", "--after", "NaN")]
     [InlineData("--after needs --screenshot", "--after", "3")]
+    [InlineData("levels count from 1", "--level", "0")]
     [InlineData("more than once", "--seed", "1", "--seed", "2")]
     [InlineData("takes no value", "--mute=yes")]
     [InlineData("unexpected argument 'extra'", "--mute", "extra")]
@@ -78,12 +80,12 @@ public sealed class CommandLineTests
     public void Added_commands_and_options_take_part_in_parsing()
     {
         int? level = null;
-        OptionDefinition[] options = [.. OptionTable.All, new("--level", "N", "start in level N", (_, v) => level = OptionTable.ParseInt("--level", v))];
+        OptionDefinition[] options = [.. OptionTable.All, new("--stage", "N", "start in stage N", (_, v) => level = OptionTable.ParseInt("--stage", v))];
         CommandDefinition[] commands = [.. CommandTable.All, new("report", "summarise", _ => 0, MaxArguments: 1)];
-        var o = CommandLineParser.Parse(["report", "--level", "7", "out.png"], options, commands);
+        var o = CommandLineParser.Parse(["report", "--stage", "7", "out.png"], options, commands);
         Assert.Equal("report", o.Command);
         Assert.Equal(7, level);
         Assert.Equal(["out.png"], o.Arguments);
-        Assert.Contains("--level N", CommandLineParser.Usage(options, commands));
+        Assert.Contains("--stage N", CommandLineParser.Usage(options, commands));
     }
 }

@@ -211,6 +211,39 @@ public sealed class GameManagerTests : IDisposable
         Assert.Contains(_host.World.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains($"position {position}"));
     }
 
+    [Fact]
+    public void A_launch_level_starts_that_authored_level_as_a_chosen_one_once_home_has_opened()
+    {
+        _host.Run(() => _host.World.Statics<SessionLaunch>().Level = 5);
+        var gm = Manager(levels: 6);
+        _host.Run(() => _screens!.Home.SetInfo());   // what the registry does on the first frame
+        _host.Frames(2);
+
+        var level = Running(gm);
+        Assert.Equal(4, level.levelId);
+        Assert.Equal((level.levelIndex, false), (gm.CurrentLevel, gm.isChallenge));
+        Assert.False(_screens!.Home.IsVisible());
+        Assert.Equal([$"Choose_Level level={level.levelIndex + 1}"], _tracker.Events);
+        Assert.Null(_host.World.Statics<SessionLaunch>().Level);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    public void A_launch_level_outside_the_catalogue_stays_home(int number)
+    {
+        _host.Run(() => _host.World.Statics<SessionLaunch>().Level = number);
+        var gm = Manager(levels: 6);
+        _host.Run(() => _screens!.Home.SetInfo());
+        _host.Frames(1);
+        _host.World.Log.Enabled = true;   // the registry switched logging off on its first frame
+        _host.Frames(1);
+
+        Assert.False(gm.HasLevel);
+        Assert.True(_screens!.Home.IsVisible());
+        Assert.Contains(_host.World.Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith($"There is no level {number}: the catalogue holds 6 levels"));
+    }
+
     // ---- the player record ----
 
     private string SaveFile => Path.Combine(_dataDir, "PelzanorDatas", "dataplayer.fun");

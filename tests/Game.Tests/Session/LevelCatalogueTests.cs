@@ -77,24 +77,21 @@ public sealed class LevelCatalogueTests : IDisposable
     }
 
     [Fact]
-    public void The_demo_level_is_won_by_tapping_its_star()
+    public void In_the_game_scene_the_demo_level_is_won_by_tapping_its_star()
     {
         using var host = new HeadlessHost(GameWorldOn());
-        var gm = host.Run(() =>
-        {
-            var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
-            camera.Transform.LocalPosition = new System.Numerics.Vector3(0, 0, -10);
-            camera.AddComponent<Camera>().OrthographicSize = 10;
-            return new GameObject("GameManager").AddComponent<GameManager>();
-        });
-        host.Run(() => gm.StartGame(0, true));
-        host.Frames(2);
+        host.World.Screen.SetSize(540, 960);
+        host.World.Statics<SessionLaunch>().Level = 1;
+        GameWorld.Start(host.World);
+        Assert.True(host.RunUntil(() => GameManager.Instance is { HasLevel: true }, 12f), "the level never started");
+        var gm = host.Run(() => GameManager.Instance!);
         var level = Assert.IsType<LevelDemoManager>(gm.levelManager);
+        host.Seconds(1f);   // the home screen has faded out
 
         host.Tap(new System.Numerics.Vector3(3.5f, -5f, 0));   // beside the star: nothing
         Assert.Equal(LevelState.Playing, level.levelState);
         host.Tap(level.Transform.Find("Star")!.Position);
         Assert.Equal(LevelState.Finished, level.levelState);
-        Assert.Contains(host.World.Log.Entries, e => e.Message == "Win Level");
+        Assert.True(host.RunUntil(() => UIManager.Instance!.winPanel!.IsVisible(), 3f), "the win screen never opened");
     }
 }
