@@ -12,6 +12,7 @@ public static class CommandTable
     [
         new(Play, "run the game (the default)", Commands.PlayCommand.Run),
         new("lint", "check all content; exit 1 with the faults listed", Commands.LintCommand.Run),
+        new("report", "summarise the analytics store (tables, and a chart image)", Commands.ReportCommand.Run),
     ];
 
     public static CommandDefinition? Find(IReadOnlyList<CommandDefinition> commands, string name)
