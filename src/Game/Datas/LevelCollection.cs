@@ -48,5 +48,19 @@ public class LevelCollection
         levelIcon = sortedLevels.Select(l => l.levelIcon).ToList();
     }
 
+    /// <summary>Points the entries made from this template file at its new version; true when any did.</summary>
+    public bool ReplaceTemplate(string path, LevelManager controller)
+    {
+        bool any = false;
+        foreach (var info in levelInfo)
+        {
+            if (info.path != path) continue;
+            info.levelPrefab = controller;
+            any = true;
+        }
+        if (any) levelPrefab = levelInfo.Select(l => l.levelPrefab).ToList();
+        return any;
+    }
+
     private static int IdOf(LevelInfo info) => info.levelPrefab?.levelId ?? int.MaxValue;
 }

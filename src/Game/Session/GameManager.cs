@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Content;
 using Engine.Input;
 using Engine.Rendering;
 using Engine.UI;
@@ -38,6 +39,7 @@ public class GameManager : Singleton<GameManager>, IAudioSwitches
     [NonSerialized] public LevelManager? levelManager;
 
     [NonSerialized] private Action<Finger>? _onTap;
+    [NonSerialized] private Action<TemplateLoadResult>? _onReload;
 
     public int CurrentLevel { get => userData.currentLevel; set => userData.currentLevel = value; }
 
@@ -102,11 +104,23 @@ public class GameManager : Singleton<GameManager>, IAudioSwitches
     {
         _onTap ??= OnFingerTap;
         Fingers.OnFingerTap += _onTap;
+        _onReload ??= OnTemplateReloaded;
+        World.Current.Module<ContentLibrary>().TemplateReloaded += _onReload;
     }
 
     protected override void OnDisable()
     {
         if (_onTap is not null) Fingers.OnFingerTap -= _onTap;
+        if (_onReload is not null && World.CurrentOrNull?.TryGetModule<ContentLibrary>(out var library) == true) library.TemplateReloaded -= _onReload;
+    }
+
+    /// <summary>A level template edited while the game runs from the source tree: the next start of it uses the new version.</summary>
+    private void OnTemplateReloaded(TemplateLoadResult result)
+    {
+        if (result.Template?.GetComponent<LevelManager>() is not { } controller) return;
+        bool used = gameData?.ReplaceTemplate(result.Path, controller) == true;
+        if (gameDataFinal is not null && gameDataFinal != gameData) used |= gameDataFinal.ReplaceTemplate(result.Path, controller);
+        if (used) Log.Info($"Level {result.Path} reloaded: it starts in its new form from now on.");
     }
 
     // ---- play order ----

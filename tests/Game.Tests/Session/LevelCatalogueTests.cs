@@ -65,6 +65,25 @@ public sealed class LevelCatalogueTests : IDisposable
     }
 
     [Fact]
+    public void An_edited_level_template_starts_in_its_new_form()
+    {
+        var root = Path.Combine(_dataDir, "live");
+        Directory.CreateDirectory(Path.Combine(root, "levels"));
+        File.WriteAllText(Path.Combine(root, "levels", "a.yaml"), "components:\n  - LevelDemoManager: { limitTime: 20 }\n");
+        File.WriteAllText(Path.Combine(root, "catalogue.yaml"), "levels:\n  - { level: levels/a.yaml }\n");
+        using var host = new HeadlessHost(GameWorldOn(root));
+        var gm = host.Run(() => new GameObject("GameManager").AddComponent<GameManager>());
+        host.Run(() => host.World.Module<Engine.Content.ContentLibrary>().ReloadSettleTime = TimeSpan.Zero);
+
+        File.WriteAllText(Path.Combine(root, "levels", "a.yaml"), "components:\n  - LevelDemoManager: { limitTime: 12 }\n");
+        host.Run(() => host.World.Module<Engine.Content.ContentLibrary>().NotifyChanged("levels/a.yaml"));
+        host.Frames(1);
+        host.Run(() => gm.StartGame(0, false));
+
+        Assert.Equal(12f, gm.levelManager!.limitTime);
+    }
+
+    [Fact]
     public void A_missing_catalogue_gives_no_levels_and_one_error_line()
     {
         var root = Path.Combine(_dataDir, "empty");
