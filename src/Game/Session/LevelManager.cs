@@ -46,6 +46,8 @@ public abstract class LevelManager : Behaviour
 
     [NonSerialized] public LevelState levelState = LevelState.Playing;
 
+    [NonSerialized] private bool _finishing;
+
     public int Id => levelId;
 
     /// <summary>Where the win screenshot of the current world is written.</summary>
@@ -64,10 +66,19 @@ public abstract class LevelManager : Behaviour
     /// <summary>The one way a level ends; every call after the first is ignored.</summary>
     public virtual void OnFinishLevel(bool Win)
     {
-        if (levelState == LevelState.Finished) return;
-        if (Win) OnWinLevel();
-        else OnFailLevel();
-        levelState = LevelState.Finished;
+        if (levelState == LevelState.Finished || _finishing) return;
+        // a reaction that ends the level again, or fails, still leaves exactly one finish
+        _finishing = true;
+        try
+        {
+            if (Win) OnWinLevel();
+            else OnFailLevel();
+        }
+        finally
+        {
+            levelState = LevelState.Finished;
+            _finishing = false;
+        }
     }
 
     /// <summary>Reaction to a win; overrides call this to schedule the win screen.</summary>

@@ -99,6 +99,31 @@ public sealed class LevelManagerTests : IDisposable
         Assert.Equal(first ? [] : ["fail_level level=7 play_time=0"], _tracker.Events);
     }
 
+    /// <summary>A level whose win reaction sets off its own failure, as a careless mechanic might.</summary>
+    private sealed class FailingWhileWinning : LevelManager
+    {
+        [NonSerialized] public int Fails;
+        public override void OnWinLevel() { base.OnWinLevel(); OnFinishLevel(false); }
+        public override void OnFailLevel() { Fails++; base.OnFailLevel(); }
+    }
+
+    [Fact]
+    public void A_finish_from_inside_the_win_reaction_is_ignored()
+    {
+        var level = _host.Run(() =>
+        {
+            var l = new GameObject("Level").AddComponent<FailingWhileWinning>();
+            l.OnStartLevel();
+            l.OnFinishLevel(true);
+            return l;
+        });
+        _host.Seconds(3f);
+
+        Assert.Equal(0, level.Fails);
+        Assert.Equal((true, false), (WinShown, LoseShown));
+        Assert.Empty(_tracker.Events);
+    }
+
     /// <summary>A mechanic that wins in the frame the time runs out, updating before or after the level.</summary>
     private abstract class LastMomentWin : Behaviour
     {
