@@ -230,20 +230,45 @@ public sealed partial class World : IDisposable
     private struct LateHook : IHook { public static void Call(Behaviour b) => b.CallLateUpdate(); }
     private struct FixedHook : IHook { public static void Call(Behaviour b) => b.CallFixedUpdate(); }
 
+    // where the current walk is, for its exception handler
+    private int _walkAt;
+
     private void Walk<THook>(OrderedBehaviourList list) where THook : struct, IHook
     {
         list.Flush();
         var items = list.Items;
-        int n = list.Count;
-        byte member = list.MemberBit;
-        for (int i = 0; i < n; i++)
+        int saved = _walkAt;
+        _walkAt = 0;
+        // the guarded region sits around the walk rather than each call, so the walk's counters
+        // stay in registers; a hook that throws is logged and the walk goes on after it
+        while (true)
+        {
+            try
+            {
+                WalkFrom<THook>(items, list.Count, list.MemberBit);
+                break;
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, items[_walkAt]);
+                _walkAt++;
+            }
+        }
+        _walkAt = saved;
+        list.Flush();
+    }
+
+    // kept out of line: inlined, it would sit inside the guarded region again
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void WalkFrom<THook>(Behaviour[] items, int n, byte member) where THook : struct, IHook
+    {
+        for (int i = _walkAt; i < n; i++)
         {
             var b = items[i];
             if ((b.LoopMembership & member) == 0 || !b.IsActiveAndEnabled) continue;
-            try { THook.Call(b); }
-            catch (Exception e) { Log.Exception(e, b); }
+            _walkAt = i;
+            THook.Call(b);
         }
-        list.Flush();
     }
 
     private void RunStarts()

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine.Tasks;
 
 /// <summary>
@@ -10,14 +12,12 @@ public sealed class FrameTaskScheduler : WorldModule
 {
     private const double TimeEpsilon = 1e-6;
 
-    private readonly List<FrameWait> _active = new(64);
-    private readonly List<FrameWait> _added = new(64);
-    private readonly List<FrameWait> _endOfFrame = new(16);
-    private readonly List<FrameWait> _endOfFrameAdded = new(16);
+    private readonly WaitList _active = new();
+    private readonly WaitList _endOfFrame = new();
     private readonly List<FrameWait> _ready = new(64);
 
     /// <summary>Waits that are registered and not yet finished (for diagnostics and tests).</summary>
-    public int PendingCount => _active.Count + _added.Count + _endOfFrame.Count + _endOfFrameAdded.Count;
+    public int PendingCount => _active.PendingCount + _endOfFrame.PendingCount;
 
     protected override void OnAttach(World world)
     {
@@ -27,55 +27,149 @@ public sealed class FrameTaskScheduler : WorldModule
 
     internal void Add(FrameWait wait)
     {
-        if (wait.Kind == WaitKind.EndOfFrame) _endOfFrameAdded.Add(wait);
-        else _added.Add(wait);
+        if (wait.Kind == WaitKind.EndOfFrame) _endOfFrame.Add(wait);
+        else _active.Add(wait);
     }
 
-    private void RunTasksPhase() => Run(_active, _added);
+    private void RunTasksPhase() => Run(_active);
 
-    private void RunEndOfFramePhase() => Run(_endOfFrame, _endOfFrameAdded);
+    private void RunEndOfFramePhase() => Run(_endOfFrame);
 
-    private void Run(List<FrameWait> active, List<FrameWait> added)
+    private void Run(WaitList list)
     {
-        if (added.Count > 0)
-        {
-            active.AddRange(added);
-            added.Clear();
-        }
-        if (active.Count == 0) return;
+        list.TakeAdded();
+        if (list.Count == 0) return;
 
         var time = World.Time;
-        int frame = time.FrameCount;
-        double scaled = time.Time, unscaled = time.UnscaledTime;
+        _frame = time.FrameCount;
+        _scaled = time.Time;
+        _unscaled = time.UnscaledTime;
 
         // test everything first, complete afterwards: completing runs the awaiting code inline,
-        // and that code may start new waits
-        int keep = 0;
-        for (int i = 0; i < active.Count; i++)
+        // and that code may start new waits. A predicate that throws ends its wait with the error
+        // and the walk goes on after it; the walk itself has no guarded region, so its counters
+        // stay in registers, and it leaves its place in fields for the handler here.
+        _walkAt = 0;
+        _walkKeep = 0;
+        while (true)
         {
-            var w = active[i];
-            if (w.Test(frame, scaled, unscaled)) _ready.Add(w);
-            else
+            try
             {
-                if (keep != i) active[keep] = w;
-                keep++;
+                Walk(list.Items, list.Count);
+                break;
+            }
+            catch (Exception e)
+            {
+                var failed = list.Items[_walkAt].Wait;
+                failed.Error = e;
+                _ready.Add(failed);
+                _walkAt++;
             }
         }
-        active.RemoveRange(keep, active.Count - keep);
+        int keep = _walkKeep;
+        list.Truncate(keep);
 
-        for (int i = 0; i < _ready.Count; i++) _ready[i].Finish();
+        for (int r = 0; r < _ready.Count; r++) _ready[r].Finish();
         _ready.Clear();
     }
+
+    // the walk's place and the clocks it tests against, in fields to keep its registers free
+    private int _walkAt, _walkKeep, _frame;
+    private double _scaled, _unscaled;
+
+    // kept out of line: inlined, it would sit inside the guarded region again
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Walk(Pending[] items, int count)
+    {
+        int keep = _walkKeep;
+        for (int i = _walkAt; i < count; i++)
+        {
+            _walkAt = i;
+            ref var w = ref items[i];
+            bool done;
+            if (w.Token.IsCancellationRequested) { w.Wait.Cancelled = true; done = true; }
+            else if (w.Kind == WaitKind.Until) done = w.Predicate!();
+            else done = ClockReached(ref w);
+            if (done) _ready.Add(w.Wait);
+            else
+            {
+                if (keep != i) items[keep] = w;
+                _walkKeep = ++keep;
+            }
+        }
+    }
+
+    private bool ClockReached(ref Pending w) => w.Kind switch
+    {
+        WaitKind.Frame or WaitKind.EndOfFrame => _frame > w.StartFrame,
+        WaitKind.Scaled => Reached(_scaled, w.Deadline),
+        _ => Reached(_unscaled, w.Deadline),
+    };
 
     protected internal override void Detach()
     {
         _active.Clear();
-        _added.Clear();
         _endOfFrame.Clear();
-        _endOfFrameAdded.Clear();
     }
 
     internal static bool Reached(double now, double deadline) => now >= deadline - TimeEpsilon;
+
+    /// <summary>A pending wait with what its test reads, stored by value so the test walks one array.</summary>
+    private struct Pending
+    {
+        public FrameWait Wait;
+        public Func<bool>? Predicate;
+        public CancellationToken Token;
+        public double Deadline;
+        public int StartFrame;
+        public WaitKind Kind;
+    }
+
+    /// <summary>Waits being tested, in the order they were started, and the ones started since the last test.</summary>
+    private sealed class WaitList
+    {
+        private Pending[] _items = new Pending[64];
+        private int _count;
+        private readonly List<FrameWait> _added = new(64);
+
+        public int Count => _count;
+        public Pending[] Items => _items;
+        public int PendingCount => _count + _added.Count;
+
+        public void Add(FrameWait wait) => _added.Add(wait);
+
+        public void TakeAdded()
+        {
+            if (_added.Count == 0) return;
+            int need = _count + _added.Count;
+            if (need > _items.Length) Array.Resize(ref _items, Math.Max(need, _items.Length * 2));
+            foreach (var w in _added)
+                _items[_count++] = new Pending
+                {
+                    Wait = w,
+                    Predicate = w.Predicate,
+                    Token = w.Token,
+                    Deadline = w.Deadline,
+                    StartFrame = w.StartFrame,
+                    Kind = w.Kind,
+                };
+            _added.Clear();
+        }
+
+        public void Truncate(int count)
+        {
+            if (count == _count) return;
+            Array.Clear(_items, count, _count - count);
+            _count = count;
+        }
+
+        public void Clear()
+        {
+            Array.Clear(_items, 0, _count);
+            _count = 0;
+            _added.Clear();
+        }
+    }
 }
 
 internal enum WaitKind { Frame, Scaled, Unscaled, Until, EndOfFrame }
@@ -84,45 +178,26 @@ internal enum WaitKind { Frame, Scaled, Unscaled, Until, EndOfFrame }
 internal sealed class FrameWait : TaskCompletionSource
 {
     public readonly WaitKind Kind;
-    private readonly CancellationToken _token;
-    private readonly Func<bool>? _predicate;
-    private readonly double _deadline;
-    private readonly int _startFrame;
-    private Exception? _error;
-    private bool _cancelled;
+    public readonly CancellationToken Token;
+    public readonly Func<bool>? Predicate;
+    public readonly double Deadline;
+    public readonly int StartFrame;
+    internal Exception? Error;
+    internal bool Cancelled;
 
     public FrameWait(WaitKind kind, CancellationToken token, int startFrame, double deadline, Func<bool>? predicate)
     {
         Kind = kind;
-        _token = token;
-        _startFrame = startFrame;
-        _deadline = deadline;
-        _predicate = predicate;
-    }
-
-    /// <summary>True when the wait is over (done, cancelled or failed); the outcome is kept for <see cref="Finish"/>.</summary>
-    public bool Test(int frame, double scaled, double unscaled)
-    {
-        if (_token.IsCancellationRequested) { _cancelled = true; return true; }
-        switch (Kind)
-        {
-            case WaitKind.Frame:
-            case WaitKind.EndOfFrame:
-                return frame > _startFrame;
-            case WaitKind.Scaled:
-                return FrameTaskScheduler.Reached(scaled, _deadline);
-            case WaitKind.Unscaled:
-                return FrameTaskScheduler.Reached(unscaled, _deadline);
-            default:
-                try { return _predicate!(); }
-                catch (Exception e) { _error = e; return true; }
-        }
+        Token = token;
+        StartFrame = startFrame;
+        Deadline = deadline;
+        Predicate = predicate;
     }
 
     public void Finish()
     {
-        if (_cancelled) TrySetCanceled(_token);
-        else if (_error is not null) TrySetException(_error);
+        if (Cancelled) TrySetCanceled(Token);
+        else if (Error is not null) TrySetException(Error);
         else TrySetResult();
     }
 }
