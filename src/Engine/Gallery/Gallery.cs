@@ -82,23 +82,35 @@ public sealed class Gallery : WorldModule
         Invoke(world, callback, ok, ok ? path : null);
     }
 
-    /// <summary>Writes the bytes under the name, or "name 2.png", "name 3.png"... when taken.</summary>
+    /// <summary>
+    /// Writes the bytes under the name, or "name 2.png", "name 3.png"... when taken. The picture is
+    /// written beside the album first and moved in whole, so a viewer never sees half of it.
+    /// </summary>
     internal static string WriteNew(string folder, string fileName, byte[] bytes)
     {
         var stem = Path.GetFileNameWithoutExtension(fileName);
         var ext = Path.GetExtension(fileName);
-        for (int n = 1; n < 10_000; n++)
+        var temp = Path.Combine(folder, $".{stem}.{Guid.NewGuid():N}.part");
+        File.WriteAllBytes(temp, bytes);
+        try
         {
-            var path = Path.Combine(folder, n == 1 ? fileName : $"{stem} {n}{ext}");
-            try
+            for (int n = 1; n < 10_000; n++)
             {
-                using var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write);
-                file.Write(bytes);
-                return path;
+                var path = Path.Combine(folder, n == 1 ? fileName : $"{stem} {n}{ext}");
+                if (File.Exists(path)) continue;
+                try
+                {
+                    File.Move(temp, path, overwrite: false);
+                    return path;
+                }
+                catch (IOException) when (File.Exists(path)) { }
             }
-            catch (IOException) when (File.Exists(path)) { }
+            throw new IOException("the album holds too many pictures of that name");
         }
-        throw new IOException("the album holds too many pictures of that name");
+        finally
+        {
+            if (File.Exists(temp)) File.Delete(temp);
+        }
     }
 
     private static void Post(World world, Action<bool, string?>? callback, bool ok, string? path)

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Brevanto;
+using Engine.CameraDevices;
+using Engine.UI;
+
+namespace Game.Tests.Screens;
+
+public class HudTests
+{
+    private const string Camera = "UI/GamePlay/Content/CameraControls/BtnCamera";
+    private const string Swap = "UI/GamePlay/Content/CameraControls/BtnSwapCamera";
+    private const string Display = "UI/GamePlay/CameraView/Display";
+
+    [Theory]
+    [InlineData(29.4f, "00:29")]
+    [InlineData(75f, "01:15")]
+    [InlineData(0.4f, "00:00")]
+    [InlineData(61.9f, "01:01")]
+    [InlineData(59.9996f, "01:00")]  // to the nearest millisecond first
+    [InlineData(0f, "00:00")]
+    [InlineData(-0.01f, "00:00")]    // the frame the time runs out
+    public void The_time_label_shows_minutes_and_seconds(float seconds, string shown)
+    {
+        using var run = new GameRun().ToHome();
+        run.Run(() => run.Ui.inGamePanel!.DisplayTime(seconds));
+        Assert.Equal(shown, run.Text("UI/GamePlay/Content/TopBar/Clock/Time"));
+    }
+
+    [Fact]
+    public void The_hide_toggle_hides_the_optional_elements_with_its_picture_and_the_next_level_shows_them_again()
+    {
+        using var run = new GameRun().ToHome();
+        run.Tap("UI/Home/Content/BtnPlay");
+        run.Host.Seconds(0.3f);
+        string? Picture() => run.Run(() => run.At("UI/GamePlay/Content/TopBar/BtnOffUI").GetComponent<Image>()!.Sprite?.Name);
+        Assert.Equal("ui/screens/button_eye_open", Picture());
+
+        run.Tap("UI/GamePlay/Content/TopBar/BtnOffUI");
+        Assert.False(run.Shown("UI/GamePlay/Content/TopBar/BtnList"));
+        Assert.False(run.Shown("UI/GamePlay/Content/CameraControls"));
+        Assert.True(run.Shown("UI/GamePlay/Content/TopBar/BtnHome"));
+        Assert.Equal("ui/screens/button_eye_closed", Picture());
+
+        run.Finish(win: true);
+        run.Host.Seconds(1.7f);
+        run.Tap("UI/Win/Card/BtnNext");
+        run.Host.Seconds(0.3f);
+        Assert.True(run.Shown("UI/GamePlay/Content/TopBar/BtnList"));
+        Assert.Equal("ui/screens/button_eye_open", Picture());
+    }
+
+    [Fact]
+    public void Without_a_camera_the_camera_button_clicks_and_starts_nothing_and_switching_does_nothing()
+    {
+        using var run = new GameRun().ToHome();
+        run.Tap("UI/Home/Content/BtnPlay");
+        run.Host.Seconds(0.3f);
+        run.Silence("Click");
+        run.Tap(Camera);
+        Assert.True(run.Playing("Click"));
+        Assert.Null(run.Run(() => run.Ui.inGamePanel!.tex));
+        Assert.False(run.At(Display).ActiveSelf);
+
+        run.Silence("Click");
+        run.Tap(Swap);
+        Assert.False(run.Playing("Click"));
+        Assert.Equal(0, run.Run(() => run.Ui.inGamePanel!.currentCamIndex));
+    }
+
+    [Fact]
+    public void The_camera_overlay_starts_switches_between_devices_and_goes_off_before_the_win_screen()
+    {
+        using var run = new GameRun(settings: new Dictionary<string, string> { ["virtual_camera"] = "true" }).ToHome();
+        run.Run(() => run.World.Module<CameraDevices>().AddSource(new OneDevice("Desk Camera", 90f)));
+        var hud = run.Ui.inGamePanel!;
+        Assert.Equal(["Desk Camera", VirtualCameraSource.DeviceName], run.Run(() => WebCam.Devices.Select(d => d.Name).ToArray()));
+        run.Tap("UI/Home/Content/BtnPlay");
+        run.Host.Seconds(0.3f);
+
+        // switching with no feed only moves the index; twice comes back to the first device
+        run.Tap(Swap);
+        Assert.Equal(1, run.Run(() => hud.currentCamIndex));
+        Assert.Null(run.Run(() => hud.tex));
+        run.Tap(Swap);
+        Assert.Equal(0, run.Run(() => hud.currentCamIndex));
+        run.Tap(Swap);
+
+        // the next start uses the selected device: the virtual one, mirrored as the second device is
+        run.Tap(Camera);
+        Assert.Equal(VirtualCameraSource.DeviceName, run.Run(() => hud.tex!.DeviceName));
+        Assert.True(run.Shown(Display));
+        Assert.Equal(new Vector3(0, 180, 0), run.Run(() => Round(run.At(Display).Transform.LocalEulerAngles)));
+        run.Host.Seconds(0.2f);
+        Assert.True(run.Run(() => hud.tex!.FrameCount) > 0);
+        Assert.Same(run.Run(() => hud.tex!.Texture), run.Run(() => run.At(Display).GetComponent<RawImage>()!.Texture));
+
+        // a feed running switches over to the other device at once; a sideways sensor turns the view
+        run.Tap(Swap);
+        Assert.Equal("Desk Camera", run.Run(() => hud.tex!.DeviceName));
+        Assert.Equal(new Vector3(0, 0, 270), run.Run(() => Round(run.At(Display).Transform.LocalEulerAngles)));
+
+        // the camera stays on through the win sequence's capture, then goes off with one click
+        run.Finish(win: true);
+        run.Host.Seconds(0.9f);
+        Assert.True(run.Shown(Display));
+        run.Silence("Click");
+        Assert.True(run.Host.RunUntil(() => run.Ui.winPanel!.IsVisible(), 0.8f));
+        Assert.Null(run.Run(() => hud.tex));
+        Assert.False(run.At(Display).ActiveSelf);
+        Assert.True(run.Playing("Click"));
+        Assert.Equal(0, run.Run(() => run.World.Module<CameraDevices>().PlayingCount));
+    }
+
+    private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X) % 360, MathF.Round(v.Y) % 360, MathF.Round(v.Z) % 360);
+
+    /// <summary>A machine with one more camera, whose frames never come.</summary>
+    private sealed class OneDevice(string name, float sensorAngle) : ICameraSource
+    {
+        public IReadOnlyList<WebCamDevice> Devices { get; } = [new WebCamDevice(name, SensorAngle: sensorAngle)];
+        public ICameraStream? Open(string deviceName, int w, int h, int fps) => deviceName == name ? new Silent() : null;
+
+        private sealed class Silent : ICameraStream
+        {
+            public int Width => 0;
+            public int Height => 0;
+            public bool VerticallyMirrored => false;
+            public void Start() { }
+            public void Stop() { }
+            public void Dispose() { }
+            public bool CopyLatest(ref byte[] pixels, ref long frameNumber, double time) => false;
+        }
+    }
+}
