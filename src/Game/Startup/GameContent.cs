@@ -19,6 +19,7 @@ public static class GameContent
     public static ComponentRegistry Register(ComponentRegistry registry)
     {
         registry.RegisterAssembly(typeof(Component).Assembly);
+        GameLayers.Register();
         foreach (var name in AssemblyNames)
         {
             Assembly assembly;
