@@ -83,12 +83,14 @@ public class GameManager : Singleton<GameManager>, IAudioSwitches
     public bool StartAuthoredLevel(int number)
     {
         var authored = gameData?.levelInfo ?? [];
-        if (number < 1 || number > authored.Count)
+        // level n carries id n - 1; while the catalogue still has gaps, its position can differ
+        var entry = authored.Find(i => i.levelPrefab?.levelId == number - 1);
+        if (entry is null)
         {
             Log.Error($"There is no level {number}: the catalogue holds {authored.Count} levels (1 to {authored.Count}).");
             return false;
         }
-        int position = PlayOrder.levelInfo.IndexOf(authored[number - 1]);
+        int position = PlayOrder.levelInfo.IndexOf(entry);
         if (position < 0)
         {
             Log.Error($"Level {number} is not in this visit's play order.");

@@ -100,10 +100,17 @@ public sealed class LevelCatalogueTests : IDisposable
     {
         using var host = new HeadlessHost(GameWorldOn());
         host.World.Screen.SetSize(540, 960);
-        host.World.Statics<SessionLaunch>().Level = 1;
         GameWorld.Start(host.World);
-        Assert.True(host.RunUntil(() => GameManager.Instance is { HasLevel: true }, 12f), "the level never started");
+        Assert.True(host.RunUntil(() => UIManager.Instance?.homePanel?.IsVisible() == true, 12f), "the home screen never opened");
         var gm = host.Run(() => GameManager.Instance!);
+        host.Run(() =>
+        {
+            // the demo level is no longer in the catalogue: the session gets a catalogue of it alone
+            Assert.True(host.World.Module<Engine.Content.ContentLibrary>().TryLoadTemplate("levels/demo.yaml", out var demo));
+            gm.gameData = new LevelCollection([new LevelInfo { levelPrefab = demo!.GetComponent<LevelManager>() }]);
+            gm.SetData();
+            Assert.True(gm.StartAuthoredLevel(1));
+        });
         var level = Assert.IsType<LevelDemoManager>(gm.levelManager);
         host.Seconds(1f);   // the home screen has faded out
 
