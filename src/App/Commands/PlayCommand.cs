@@ -18,6 +18,11 @@ public static class PlayCommand
             LogToFile = true,
         });
         world.Screen.SetSize(options.WindowWidth, options.WindowHeight);
+        if (options.Level is { } level && LevelCatalogue.CountEntries(world) is { } count && level > count)
+        {
+            Console.Error.WriteLine($"Brevanto: --level {level}: there {(count == 1 ? "is 1 level" : $"are {count} levels")} (1 to {count}).");
+            return Program.UsageExitCode;
+        }
         if (options.ScenePath is { } scene && !ContentScene.Prepare(world, scene, Console.Error)) return 1;
         ContentScene.WatchContent(world);
 

@@ -41,6 +41,15 @@ public static class LevelCatalogue
         return new LevelCatalogueResult(new LevelCollection(entries), errors);
     }
 
+    /// <summary>How many entries the catalogue file lists, without loading any level; null when it cannot be read.</summary>
+    public static int? CountEntries(World world, string path = DefaultPath)
+    {
+        var root = Parse(world.Paths.ContentRoot, path, new List<ContentError>(), out _);
+        return root is YamlMappingNode map && map.Children.TryGetValue(new YamlScalarNode("levels"), out var levels) && levels is YamlSequenceNode list
+            ? list.Children.Count
+            : null;
+    }
+
     private static YamlNode? Parse(string contentRoot, string path, List<ContentError> errors, out string file)
     {
         file = path;

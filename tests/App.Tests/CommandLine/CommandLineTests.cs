@@ -59,6 +59,14 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void A_level_past_the_catalogue_is_refused_before_the_window_opens()
+    {
+        var data = Directory.CreateTempSubdirectory("brevanto-level-option-").FullName;
+        try { Assert.Equal(2, Program.Run(["--level", "9999", "--data-dir", data, "--mute"], new StringWriter(), new StringWriter())); }
+        finally { Directory.Delete(data, recursive: true); }
+    }
+
+    [Fact]
     public void Help_lists_commands_and_options_and_exits_with_0()
     {
         var output = new StringWriter();
@@ -81,9 +89,9 @@ public sealed class CommandLineTests
     {
         int? level = null;
         OptionDefinition[] options = [.. OptionTable.All, new("--stage", "N", "start in stage N", (_, v) => level = OptionTable.ParseInt("--stage", v))];
-        CommandDefinition[] commands = [.. CommandTable.All, new("report", "summarise", _ => 0, MaxArguments: 1)];
-        var o = CommandLineParser.Parse(["report", "--stage", "7", "out.png"], options, commands);
-        Assert.Equal("report", o.Command);
+        CommandDefinition[] commands = [.. CommandTable.All, new("chart", "draw a chart", _ => 0, MaxArguments: 1)];
+        var o = CommandLineParser.Parse(["chart", "--stage", "7", "out.png"], options, commands);
+        Assert.Equal("chart", o.Command);
         Assert.Equal(7, level);
         Assert.Equal(["out.png"], o.Arguments);
         Assert.Contains("--stage N", CommandLineParser.Usage(options, commands));
