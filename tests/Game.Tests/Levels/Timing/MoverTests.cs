@@ -2,6 +2,7 @@ using System.Numerics;
 using Brevanto;
 using Engine;
 using Engine.Hosting;
+using VisualFlow;
 
 namespace Game.Tests.Levels.Timing;
 
@@ -44,6 +45,42 @@ public sealed class MoverTests : IDisposable
 
         _host.Run(() => { mover.GameObject.SetActive(false); mover.GameObject.SetActive(true); });
         Assert.Equal(new Vector3(0, 2, 0), mover.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(MoveVector.MoveVerticalUp, 1, +1)]
+    [InlineData(MoveVector.MoveVerticalDown, 1, +1)]      // the down setting still starts upwards
+    [InlineData(MoveVector.MoveVerticalUp, -1, -1)]
+    [InlineData(MoveVector.MoveHorizontalRight, 1, +1)]
+    [InlineData(MoveVector.MoveHorizontalLeft, 1, -1)]
+    [InlineData(MoveVector.MoveHorizontalLeft, -1, +1)]
+    public void The_item_moves_along_its_axis_and_bounces_between_both_bounds(MoveVector vector, int direction, int firstStep)
+    {
+        bool vertical = vector is MoveVector.MoveVerticalUp or MoveVector.MoveVerticalDown;
+        var item = _host.Run(() =>
+        {
+            var go = new GameObject("Item");
+            go.SetActive(false);
+            var m = go.AddComponent<MovingItem>();
+            (m.moveVector, m._startPosition, m._speed, m._direction) = (vector, new Vector3(0.5f, 0.5f, 0), 4, direction);
+            (m._minX, m._maxX, m._minY, m._maxY) = (-1, 2, -1, 2);
+            go.SetActive(true);
+            return m;
+        });
+        float Along() => vertical ? item.Transform.Position.Y : item.Transform.Position.X;
+        float Across() => vertical ? item.Transform.Position.X : item.Transform.Position.Y;
+
+        _host.Frames(1);
+        Assert.Equal(firstStep, MathF.Sign(Along() - 0.5f));
+        float min = 0.5f, max = 0.5f;
+        for (int i = 0; i < 180; i++)
+        {
+            _host.Frames(1);
+            (min, max) = (MathF.Min(min, Along()), MathF.Max(max, Along()));
+        }
+        Assert.InRange(min, -1.08f, -1f);
+        Assert.InRange(max, 2f, 2.08f);
+        Assert.Equal(0.5f, Across());
     }
 
     [Fact]
