@@ -109,9 +109,3 @@ public sealed class CameraDevices : WorldModule
             if (source is IDisposable d) d.Dispose();
     }
 }
-
-/// <summary>Static access to the current world's cameras.</summary>
-public static class WebCam
-{
-    public static IReadOnlyList<WebCamDevice> Devices => World.Current.Module<CameraDevices>().Devices;
-}

@@ -24,6 +24,9 @@ public sealed class WebCamTexture
         RequestedFps = requestedFps;
     }
 
+    /// <summary>The cameras of the current world, real ones first.</summary>
+    public static IReadOnlyList<WebCamDevice> Devices => World.Current.Module<CameraDevices>().Devices;
+
     public string DeviceName { get; }
     public int RequestedWidth { get; }
     public int RequestedHeight { get; }

@@ -173,7 +173,7 @@ public class UIGamePlay : BaseUI
             StopWebCam();
             return;
         }
-        var devices = WebCam.Devices;
+        var devices = WebCamTexture.Devices;
         if (currentCamIndex < 0 || currentCamIndex >= devices.Count) return;
         var device = devices[currentCamIndex];
         if (display.IsAlive())
@@ -201,7 +201,7 @@ public class UIGamePlay : BaseUI
 
     public void SwapCam_Clicked()
     {
-        var devices = WebCam.Devices;
+        var devices = WebCamTexture.Devices;
         if (devices.Count == 0) return;
         currentCamIndex = (currentCamIndex + 1) % devices.Count;
         ScreenSound.PlayClick();

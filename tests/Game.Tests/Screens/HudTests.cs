@@ -73,7 +73,7 @@ public class HudTests
         using var run = new GameRun(settings: new Dictionary<string, string> { ["virtual_camera"] = "true" }).ToHome();
         run.Run(() => run.World.Module<CameraDevices>().AddSource(new OneDevice("Desk Camera", 90f)));
         var hud = run.Ui.inGamePanel!;
-        Assert.Equal(["Desk Camera", VirtualCameraSource.DeviceName], run.Run(() => WebCam.Devices.Select(d => d.Name).ToArray()));
+        Assert.Equal(["Desk Camera", VirtualCameraSource.DeviceName], run.Run(() => WebCamTexture.Devices.Select(d => d.Name).ToArray()));
         run.Tap("UI/Home/Content/BtnPlay");
         run.Host.Seconds(0.3f);
 
