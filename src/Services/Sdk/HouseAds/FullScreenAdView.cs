@@ -80,7 +80,7 @@ internal sealed class FullScreenAdView
         _pitch = AdUi.Text(pitch, appOpen ? $"Next up: {creative.Title}" : creative.Pitch, 52, AdUi.Ink);
 
         string cta = creative.Level > 0 ? $"Play level {creative.Level}" : "Play now";
-        var action = AdUi.TextButton(ActionName, card.Transform, new Vector2(0.5f, 0), new Vector2(640, 150), new Vector2(0, 135), AdUi.ButtonPrimary, cta, 64, AdUi.Ink);
+        var action = AdUi.TextButton(ActionName, card.Transform, new Vector2(0.5f, 0), new Vector2(640, 150), new Vector2(0, 56), AdUi.ButtonPrimary, cta, 64, AdUi.Ink);
         action.Clicked += Click;
 
         _close = AdUi.CloseButton(CloseName, card.Transform, new Vector2(1, 1), new Vector2(-36, -36));
@@ -101,13 +101,13 @@ internal sealed class FullScreenAdView
 
         if (format == AdFormat.Rewarded)
         {
-            var label = AdUi.Element(RewardName, card.Transform, new Vector2(0.5f, 0), new Vector2(760, 64), new Vector2(0, 330));
+            var label = AdUi.Element(RewardName, card.Transform, new Vector2(0.5f, 0), new Vector2(760, 64), new Vector2(0, 282));
             _rewardLabel = AdUi.Text(label, "", 48, AdUi.Ink);
-            var track = AdUi.Element("HouseAdRewardTrack", card.Transform, new Vector2(0.5f, 0), new Vector2(760, 44), new Vector2(0, 265));
+            var track = AdUi.Element("HouseAdRewardTrack", card.Transform, new Vector2(0.5f, 0), new Vector2(760, 36), new Vector2(0, 236));
             var trackImage = track.GameObject.AddComponent<Engine.UI.Image>();
             trackImage.Color = new Color(0.169f, 0.176f, 0.259f, 0.15f);
             trackImage.RaycastTarget = false;
-            _rewardFill = AdUi.Element("HouseAdRewardFill", track.Transform, new Vector2(0, 0.5f), new Vector2(0, 44), Vector2.Zero, new Vector2(0, 0.5f));
+            _rewardFill = AdUi.Element("HouseAdRewardFill", track.Transform, new Vector2(0, 0.5f), new Vector2(0, 36), Vector2.Zero, new Vector2(0, 0.5f));
             var fill = _rewardFill.GameObject.AddComponent<Engine.UI.Image>();
             fill.Color = AdUi.Primary;
             fill.RaycastTarget = false;
@@ -164,7 +164,7 @@ internal sealed class FullScreenAdView
         if (_rewardLabel is not null && _rewardFill is not null)
         {
             float done = _waitSeconds <= 0 ? 1f : Math.Clamp(_elapsed / _waitSeconds, 0f, 1f);
-            _rewardFill.SizeDelta = new Vector2(760f * done, 44f);
+            _rewardFill.SizeDelta = new Vector2(760f * done, 36f);
             if (_rewarded) _rewardLabel.Text = "Reward earned! Close to collect it";
             else if (seconds != _shownSeconds)
             {
