@@ -96,7 +96,7 @@ public sealed class LevelCatalogueTests : IDisposable
     }
 
     [Fact]
-    public void In_the_game_scene_the_demo_level_is_won_by_tapping_its_star()
+    public void In_the_game_scene_the_demo_level_is_won_by_tapping_its_star_and_every_tap_bursts()
     {
         using var host = new HeadlessHost(GameWorldOn());
         host.World.Screen.SetSize(540, 960);
@@ -114,8 +114,9 @@ public sealed class LevelCatalogueTests : IDisposable
         var level = Assert.IsType<LevelDemoManager>(gm.levelManager);
         host.Seconds(1f);   // the home screen has faded out
 
-        host.Tap(new System.Numerics.Vector3(3.5f, -5f, 0));   // beside the star: nothing
+        host.Tap(new System.Numerics.Vector3(3.5f, -5f, 0));   // beside the star: only the tap effect
         Assert.Equal(LevelState.Playing, level.levelState);
+        Assert.True(host.Run(() => gm.tapFx!.GetComponentInChildren<Engine.UI.UIParticleBurst>()!.IsPlaying));
         host.Tap(level.Transform.Find("Star")!.Position);
         Assert.Equal(LevelState.Finished, level.levelState);
         Assert.True(host.RunUntil(() => UIManager.Instance!.winPanel!.IsVisible(), 3f), "the win screen never opened");
