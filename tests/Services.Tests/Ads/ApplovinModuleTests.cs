@@ -186,6 +186,18 @@ public class ApplovinModuleTests
         Assert.False(r.Sdk.IsShowingFullScreenAd);
     }
 
+    [Fact]
+    public void Without_a_connection_the_periodic_check_loads_nothing()
+    {
+        using var r = new HouseAdsRig(settings: new Dictionary<string, string> { ["house_ads.offline"] = "true" });
+        r.W.Host.Seconds(9);
+        // only the loads at start were asked for; each failed
+        Assert.Equal(1, r.W.Count("AdsInter_CallLoad"));
+        Assert.Equal(1, r.W.Count("AdsReward_CallLoad"));
+        Assert.False(r.Ads.IsInterstitalAdsLoaded() || r.Ads.IsRewardAdsLoaded());
+        Assert.Contains(r.W.Log(LogLevel.Warning), m => m == "OnInterstitial Failed interstitial unit : no internet connection");
+    }
+
     public static TheoryData<int, BannerPosition> Positions => new()
     {
         { 0, BannerPosition.TopCenter }, { 1, BannerPosition.BottomCenter }, { 2, BannerPosition.TopLeft }, { 3, BannerPosition.TopRight },

@@ -73,7 +73,7 @@ public sealed class AnalyticsStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_damaged_file_is_moved_aside_and_a_new_store_records_the_events()
+    public async Task A_damaged_file_is_moved_aside_and_a_new_store_records_the_events()
     {
         Directory.CreateDirectory(_dir);
         var garbage = Enumerable.Range(0, 8192).Select(i => (byte)(i * 31 % 251)).ToArray();
@@ -81,7 +81,7 @@ public sealed class AnalyticsStoreTests : IDisposable
 
         using (var store = Store())
         {
-            Assert.True(store.Opened.Wait(TimeSpan.FromSeconds(10)) && store.Opened.Result);
+            Assert.True(await store.Opened.WaitAsync(TimeSpan.FromSeconds(10)));
             store.Enqueue(Event("kept"));
             Assert.True(store.Flush(TimeSpan.FromSeconds(10)));
         }
@@ -92,14 +92,13 @@ public sealed class AnalyticsStoreTests : IDisposable
     }
 
     [Fact]
-    public void An_unusable_folder_makes_the_dependency_check_fail_and_events_drop()
+    public async Task An_unusable_folder_makes_the_dependency_check_fail_and_events_drop()
     {
         Directory.CreateDirectory(_dir);
         var blocker = Path.Combine(_dir, "not-a-folder");
         File.WriteAllText(blocker, "x");
         using var store = new AnalyticsStore(new AnalyticsStoreOptions { DatabasePath = Path.Combine(blocker, "analytics.db") }, _log);
-        Assert.True(store.Opened.Wait(TimeSpan.FromSeconds(10)));
-        Assert.False(store.Opened.Result);
+        Assert.False(await store.Opened.WaitAsync(TimeSpan.FromSeconds(10)));
         store.Enqueue(Event("lost"));
         Assert.True(store.Flush(TimeSpan.FromSeconds(10)));
         Assert.Equal(1, store.DroppedCount);

@@ -47,7 +47,7 @@ public static class ReportChart
 
         float y = Margin;
         canvas.DrawText("Brevanto analytics", Margin, y + 34, SKTextAlign.Left, title, ink);
-        canvas.DrawText(string.Create(CultureInfo.InvariantCulture, $"{report.TotalEvents} events, {report.Sessions} sessions, revenue {report.Revenue:0.0000} USD"),
+        canvas.DrawText(string.Create(CultureInfo.InvariantCulture, $"{report.TotalEvents} events, {report.Sessions} session{(report.Sessions == 1 ? "" : "s")}, revenue {report.Revenue:0.0000} USD"),
             Width - Margin, y + 30, SKTextAlign.Right, text, ink);
         y += 60;
 
