@@ -121,7 +121,8 @@ public abstract class VisualAction : Behaviour, IDisposable
         throw new MissingReferenceException(this, field);
     }
 
-    protected override void Awake()
+    // sealed: set-up belongs in OnInitializing, which runs exactly once from here
+    protected sealed override void Awake()
     {
         try { OnInitializing().Forget(); }
         catch (Exception e) { ActionLog.Exception(e, this); }
