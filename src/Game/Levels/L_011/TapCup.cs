@@ -1,0 +1,105 @@
+using Engine;
+using Engine.Input;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Tasks;
+using Engine.Tweens;
+
+namespace Brevanto;
+
+/// <summary>
+/// Where is the ball: the first touch starts the shuffle (<see cref="SwapCup"/>); once it is over,
+/// the first cup tapped is lifted and decides. Entry 0 of the areas is the cup over the ball.
+/// </summary>
+public class TapCup : LevelManager
+{
+    /// <summary>How far a chosen cup is lifted, in world units.</summary>
+    public const float LiftHeight = 3.4f;
+
+    public Collider2D?[] _area = [];
+    /// <summary>Kept for the template; the ending has no timing of its own.</summary>
+    public float _endingTime;
+    [NonSerialized] public bool _tap;
+    [NonSerialized] public bool _start;
+    [NonSerialized] public int _selected = -1;
+    public SpriteRenderer?[] _spriteRenderer = [];
+    public Color _loseColor = Color.FromHex("#4A4E69");
+    public SwapCup? _swapCup;
+
+    private Action<Finger>? _onFingerDown;
+    private bool _subscribed;
+
+    public override void OnStartLevel()
+    {
+        base.OnStartLevel();
+        _tap = true;
+        _start = false;
+        Subscribe();
+    }
+
+    public override void OnWinLevel()
+    {
+        Unsubscribe();
+        base.OnWinLevel();
+    }
+
+    public override void OnFailLevel()
+    {
+        Unsubscribe();
+        SpriteTint.Apply(_spriteRenderer, _loseColor);
+        base.OnFailLevel();
+    }
+
+    protected override void OnUpdate() { }
+
+    protected override void OnDestroy() => Unsubscribe();
+
+    /// <summary>Allows (false) or blocks (true) choosing a cup.</summary>
+    public void SetTap(bool tap) => _tap = tap;
+
+    private void OnFingerDown(Finger finger)
+    {
+        if (finger.IsOverGui) return;
+        if (!_start)
+        {
+            _start = true;
+            if (_swapCup.IsAlive()) _swapCup.StartSwap().Forget();
+            else Log.Warning($"{GameObject.Name}: no cup shuffler is set; the cups cannot be shuffled.");
+            return;
+        }
+        if (_tap) return;
+        var point = LevelFingers.WorldPoint(finger);
+        for (int i = 0; i < _area.Length; i++)
+        {
+            var area = _area[i];
+            if (!area.IsAlive() || !area.OverlapPoint(point)) continue;
+            _tap = true;
+            _selected = i;
+            HandleTap();
+            return;
+        }
+    }
+
+    public void HandleTap()
+    {
+        AudioManager.Instance?.PlaySoundEffect("TapCup");
+        var cup = _area[_selected]!.Transform;
+        cup.TweenPositionY(cup.Position.Y + LiftHeight, 0.5f).SetEase(Ease.Linear);
+        OnFinishLevel(_selected == 0);
+    }
+
+    private void Subscribe()
+    {
+        if (_subscribed) return;
+        _onFingerDown ??= OnFingerDown;
+        Fingers.OnFingerDown += _onFingerDown;
+        _subscribed = true;
+    }
+
+    private void Unsubscribe()
+    {
+        if (!_subscribed) return;
+        Fingers.OnFingerDown -= _onFingerDown;
+        _subscribed = false;
+    }
+}
