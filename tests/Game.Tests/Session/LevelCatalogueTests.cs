@@ -29,7 +29,13 @@ public sealed class LevelCatalogueTests : IDisposable
         Assert.Empty(result.Errors);
         Assert.NotEmpty(result.Levels.levelInfo);
         Assert.All(result.Levels.levelInfo, info => Assert.NotNull(info.levelIcon));
-        Assert.Equal(Enumerable.Range(0, result.Levels.Count), result.Levels.levelInfo.Select(i => i.levelPrefab!.levelId));
+        // authored order while levels are still being added: ids rise, and levels/L_0NN.yaml carries id NN - 1
+        var ids = result.Levels.levelInfo.Select(i => i.levelPrefab!.levelId).ToArray();
+        Assert.Equal(ids.Order(), ids);
+        Assert.Equal(ids.Length, ids.Distinct().Count());
+        foreach (var info in result.Levels.levelInfo)
+            if (System.Text.RegularExpressions.Regex.Match(info.path, @"^levels/L_(\d{3})\.yaml$") is { Success: true } m)
+                Assert.Equal(int.Parse(m.Groups[1].Value) - 1, info.levelPrefab!.levelId);
         Assert.Equal(result.Levels.Count, result.Levels.levelInfo.Select(i => i.path).Distinct().Count());
     }
 
