@@ -54,7 +54,7 @@ public sealed class Level11Tests
         using var run = new LevelRun(11);
         var level = run.Controller<TapCup>();
         run.Tap(new Vector3(0, 5, 0));
-        run.Host.Seconds(1.6f);
+        run.Seconds(1.6f);
         run.Tap(run.PositionOf("Cups/Cup1"));
         run.Tap(run.PositionOf("Cups/Cup0"));
         Assert.True(run.Playing);

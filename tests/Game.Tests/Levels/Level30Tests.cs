@@ -17,10 +17,10 @@ public sealed class Level30Tests
         var pointers = run.Host.Pointers();
         pointers.Down(0, run.Host.WorldToScreen(odd));
         pointers.Down(1, run.Host.WorldToScreen(other));
-        run.Host.Frames(1);
+        run.Frames(1);
         pointers.Up(0);
         pointers.Up(1);
-        run.Host.Seconds(1f);
+        run.Seconds(1f);
 
         Assert.Equal(1, run.Logged("Win Level") + run.Logged("Fail Level"));
         bool won = run.Run(() => level._selected == level._targetID);
@@ -35,7 +35,7 @@ public sealed class Level30Tests
         using var run = new LevelRun(30);
         var between = (run.PositionOf("Circles/Circle1") + run.PositionOf("Circles/Circle2")) / 2;
         run.Tap(between);
-        run.Host.Seconds(0.5f);
+        run.Seconds(0.5f);
         Assert.True(run.Playing);
         Assert.Equal(-1, run.Run(() => run.Controller<Level30Manager>()._selected));
     }

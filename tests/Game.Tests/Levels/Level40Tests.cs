@@ -24,7 +24,7 @@ public sealed class Level40Tests
         var halves = run.Run(() => (level._left!.Transform.Position.X, level._right!.Transform.Position.X));
 
         run.Tap(Vector3.Zero);
-        run.Host.Seconds(0.5f);
+        run.Seconds(0.5f);
 
         Assert.Equal(wins ? 1 : 0, run.Logged("Win Level"));
         Assert.Equal(wins ? 0 : 1, run.Logged("Fail Level"));
@@ -55,14 +55,14 @@ public sealed class Level40Tests
         float Angle() => run.Run(() => level._target!.EulerAngles.Z);
 
         float before = Angle();
-        run.Host.Seconds(1f);
+        run.Seconds(1f);
         Assert.Equal(45f, Mathf.DeltaAngle(Angle(), before), 0.5f);
 
         run.Tap(Vector3.Zero);
         run.Tap(Vector3.Zero);
-        run.Host.Seconds(0.5f);
+        run.Seconds(0.5f);
         float stopped = Angle();
-        run.Host.Seconds(1f);
+        run.Seconds(1f);
         Assert.Equal(stopped, Angle(), 3);
         Assert.Equal(1, run.Logged("Win Level") + run.Logged("Fail Level"));
     }

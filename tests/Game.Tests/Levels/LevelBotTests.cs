@@ -36,7 +36,7 @@ public sealed class LevelBotTests
         using var run = new LevelRun(level);
         LevelBots.For(level).Begin(run);
         float limit = run.Run(() => run.Level.limitTime);
-        run.Host.Seconds(limit - 1f);
+        run.Seconds(limit - 1f);
         Assert.True(run.Playing, "the level ended before its time limit");
         AssertLost(run);
     }
@@ -44,7 +44,7 @@ public sealed class LevelBotTests
     private static void AssertWon(LevelRun run)
     {
         Assert.True(run.Until(() => run.WinShown, 4f), "the win screen did not open");
-        run.Host.Seconds(2f);
+        run.Seconds(2f);
         Assert.Equal(1, run.Logged("Win Level"));
         Assert.Equal(0, run.Logged("Fail Level"));
         Assert.Equal(0, run.FailEvents);
@@ -54,7 +54,7 @@ public sealed class LevelBotTests
     private static void AssertLost(LevelRun run)
     {
         Assert.True(run.Until(() => run.LoseShown, 4f), "the lose screen did not open");
-        run.Host.Seconds(2f);
+        run.Seconds(2f);
         Assert.Equal(1, run.Logged("Fail Level"));
         Assert.Equal(0, run.Logged("Win Level"));
         Assert.Equal(1, run.FailEventsForThisLevel);

@@ -7,19 +7,19 @@ using Engine.Rendering;
 namespace Game.Tests.Levels;
 
 /// <summary>A player for one level: it reads the scene to choose and time its moves.</summary>
-internal interface ILevelBot
+public interface ILevelBot
 {
     /// <summary>Plays the level to a win.</summary>
-    void Win(LevelRun run);
+    void Win(LevelPlay run);
 
     /// <summary>Makes one move that loses the level.</summary>
-    void WrongMove(LevelRun run);
+    void WrongMove(LevelPlay run);
 
     /// <summary>What a player does to get the level going before the clock can run out; most levels need nothing.</summary>
-    void Begin(LevelRun run) { }
+    void Begin(LevelPlay run) { }
 }
 
-internal static class LevelBots
+public static class LevelBots
 {
     public static ILevelBot For(int level) => level switch
     {
@@ -34,13 +34,13 @@ internal static class LevelBots
 }
 
 /// <summary>Level 30: the circle drawn in a colour that none of the others has.</summary>
-internal sealed class OddCircleBot : ILevelBot
+public sealed class OddCircleBot : ILevelBot
 {
-    public void Win(LevelRun run) => run.Tap(Circles(run).odd);
+    public void Win(LevelPlay run) => run.Tap(Circles(run).odd);
 
-    public void WrongMove(LevelRun run) => run.Tap(Circles(run).other);
+    public void WrongMove(LevelPlay run) => run.Tap(Circles(run).other);
 
-    private static (Vector3 odd, Vector3 other) Circles(LevelRun run) => run.Run(() =>
+    private static (Vector3 odd, Vector3 other) Circles(LevelPlay run) => run.Run(() =>
     {
         var circles = run.Find("Circles").Children.Select(c => (c.Position, Colour: LevelBots.Drawn(c.GetComponent<SpriteRenderer>()!))).ToList();
         var odd = circles.Single(c => circles.Count(o => o.Colour == c.Colour) == 1);
@@ -49,19 +49,19 @@ internal sealed class OddCircleBot : ILevelBot
 }
 
 /// <summary>Level 40: throws so that the knife lands while the apple is on top of the board.</summary>
-internal sealed class KnifeBot : ILevelBot
+public sealed class KnifeBot : ILevelBot
 {
     private const float Flight = 0.2f;
 
-    public void Win(LevelRun run) => ThrowWhenLandingAt(run, 0f);
+    public void Win(LevelPlay run) => ThrowWhenLandingAt(run, 0f);
 
-    public void WrongMove(LevelRun run) => ThrowWhenLandingAt(run, 180f);
+    public void WrongMove(LevelPlay run) => ThrowWhenLandingAt(run, 180f);
 
-    private static void ThrowWhenLandingAt(LevelRun run, float landing)
+    private static void ThrowWhenLandingAt(LevelPlay run, float landing)
     {
         var level = run.Controller<Level40Manager>();
         float turn = run.Run(() => level._targetSpeed * level._targetDirection);
-        Assert.True(run.Until(() =>
+        LevelPlay.Require(run.Until(() =>
         {
             float now = run.Run(() => level._target!.EulerAngles.Z);
             float atLanding = now + turn * Flight;
@@ -72,15 +72,15 @@ internal sealed class KnifeBot : ILevelBot
 }
 
 /// <summary>Level 11: keeps its eyes on the cup that came down over the ball, and picks it once the cups rest.</summary>
-internal sealed class CupBot : ILevelBot
+public sealed class CupBot : ILevelBot
 {
-    public void Begin(LevelRun run) => run.Tap(new Vector3(0, 5, 0));
+    public void Begin(LevelPlay run) => run.Tap(new Vector3(0, 5, 0));
 
-    public void Win(LevelRun run) => run.Tap(AfterShuffle(run).ballCup);
+    public void Win(LevelPlay run) => run.Tap(AfterShuffle(run).ballCup);
 
-    public void WrongMove(LevelRun run) => run.Tap(AfterShuffle(run).otherCup);
+    public void WrongMove(LevelPlay run) => run.Tap(AfterShuffle(run).otherCup);
 
-    private static (Vector3 ballCup, Vector3 otherCup) AfterShuffle(LevelRun run)
+    private static (Vector3 ballCup, Vector3 otherCup) AfterShuffle(LevelPlay run)
     {
         // the cup nearest above the ball is the one that will cover it
         var (cups, watched) = run.Run(() =>
@@ -93,10 +93,10 @@ internal sealed class CupBot : ILevelBot
         // the cups rest for a second between swaps; five quiet seconds after the last move means the shuffle is over
         var last = run.Run(() => cups.Select(c => c.Position).ToArray());
         float still = 0;
-        Assert.True(run.Until(() =>
+        LevelPlay.Require(run.Until(() =>
         {
             var now = run.Run(() => cups.Select(c => c.Position).ToArray());
-            still = now.SequenceEqual(last) ? still + run.Host.FrameSeconds : 0;
+            still = now.SequenceEqual(last) ? still + LevelPlay.FrameSeconds : 0;
             last = now;
             return still > 1.5f;
         }, 15f), "the cups never came to rest");
