@@ -62,8 +62,9 @@ public sealed class BannerView
     public event Action<AdValue>? OnAdPaid;
     public event Action? OnAdImpressionRecorded;
     public event Action? OnAdClicked;
-    public event Action? OnAdFullScreenContentOpened;
-    public event Action? OnAdFullScreenContentClosed;
+    // house banners open no landing page over the game, so these two never fire
+    public event Action? OnAdFullScreenContentOpened { add { } remove { } }
+    public event Action? OnAdFullScreenContentClosed { add { } remove { } }
 
     /// <summary>Starts a load; the outcome comes as <see cref="OnBannerAdLoaded"/> or <see cref="OnBannerAdLoadFailed"/>.</summary>
     public void LoadAd(AdRequest request)
@@ -192,7 +193,4 @@ public sealed class BannerView
         var ecpm = HouseAdsOptions.Read(_world.Settings).BannerEcpm;
         OnAdPaid?.Invoke(new AdValue((long)Math.Round(ecpm / 1000.0 * 1_000_000), "USD", "estimated"));
     }
-
-    internal void RaiseFullScreenOpened() => OnAdFullScreenContentOpened?.Invoke();
-    internal void RaiseFullScreenClosed() => OnAdFullScreenContentClosed?.Invoke();
 }
