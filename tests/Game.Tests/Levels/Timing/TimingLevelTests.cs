@@ -8,6 +8,10 @@ public sealed class TimingLevelTests
     private static readonly Dictionary<int, LevelBot> Bots = new LevelBot[]
     {
         LevelBot.Bar(1, "Bar/Marker", "Bar/Zone"),
+        LevelBot.Bar(4, "Bar/Marker", "Bar/Zone"),
+        LevelBot.Bar(9, "Rail/Trolley", "Rail/Zone"),
+        LevelBot.Bar(14, "Aim/Crosshair", "Aim/Zone"),
+        LevelBot.Bar(37, "Claw", "Rail/Zone"),
     }.ToDictionary(b => b.Number);
 
     public static TheoryData<int> Levels => new(Bots.Keys);
