@@ -9,6 +9,7 @@ using Engine.Rendering;
 namespace Game.Tests.Levels.Timing;
 
 /// <summary>The endings of the timing-bar levels, played out from a real tap in the level.</summary>
+[Collection(LevelSession.Collection)]
 public sealed class EndingTests
 {
     /// <summary>Waits for the marker to be on the zone (or far from it) and puts a finger down: the ending starts in that frame.</summary>

@@ -8,6 +8,7 @@ using Engine.UI;
 
 namespace Game.Tests.Levels.Timing;
 
+[Collection(LevelSession.Collection)]
 public sealed class Level1Tests
 {
     [Fact]

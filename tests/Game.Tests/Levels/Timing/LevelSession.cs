@@ -14,6 +14,12 @@ namespace Game.Tests.Levels.Timing;
 /// </summary>
 internal sealed class LevelSession : IDisposable
 {
+    /// <summary>
+    /// The test classes that play whole game scenes run one after another: each scene is heavy, and
+    /// many at once starve the thread pool that other tests' background work needs.
+    /// </summary>
+    public const string Collection = "Timing level sessions";
+
     private readonly string _dataDir;
 
     public HeadlessHost Host { get; }

@@ -3,6 +3,7 @@ using Brevanto;
 namespace Game.Tests.Levels.Timing;
 
 /// <summary>Every timing level played through the game manager by a bot: a win, a wrong move, a wait.</summary>
+[Collection(LevelSession.Collection)]
 public sealed class TimingLevelTests
 {
     private static readonly Dictionary<int, LevelBot> Bots = new LevelBot[]
