@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 namespace App.Tests.Window;
 
 /// <summary>
-/// A display for window tests: $DISPLAY when set, else an Xvfb started on a free display number.
+/// A display for window tests: $DISPLAY when set, else an Xvfb of our own on a display it picks.
 /// <see cref="Name"/> is null (with <see cref="Reason"/>) when neither is available.
 /// </summary>
 public sealed class VirtualDisplay : IDisposable
@@ -25,30 +25,28 @@ public sealed class VirtualDisplay : IDisposable
             Reason = "no DISPLAY is set and Xvfb is not installed (apt-get install xvfb)";
             return;
         }
-        for (int n = 90; n < 200 && Name is null; n++)
+        // Xvfb picks a free display itself and writes its number to our pipe: no race with other
+        // test processes starting displays at the same time, and stale lock files do not matter
+        var p = Process.Start(new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1280x1024x24 -nolisten tcp")
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x1024x24 -nolisten tcp")
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            })!;
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            // ready once its socket exists; gone if another process took the number first
-            for (int i = 0; i < 200 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(25);
-            if (p.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                if (!p.HasExited) p.Kill();
-                p.Dispose();
-                continue;
-            }
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        })!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20)).ContinueWith(t => t.IsCompletedSuccessfully ? t.Result : null).Result;
+        if (line is not null && int.TryParse(line.Trim(), out var number) && !p.HasExited)
+        {
             _xvfb = p;
-            Name = $":{n}";
+            Name = $":{number}";
         }
-        if (Name is null) Reason = "Xvfb did not start on any free display number";
+        else
+        {
+            try { if (!p.HasExited) p.Kill(); } catch (InvalidOperationException) { }
+            p.Dispose();
+        }
+        if (Name is null) Reason = "Xvfb did not report a display (-displayfd)";
         else SetNativeEnvironment("DISPLAY", Name);
     }
 
