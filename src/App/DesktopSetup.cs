@@ -43,6 +43,9 @@ public static class DesktopSetup
                 using (world.Enter()) ScreenBack.Press();
         };
 
+        // the machine's cameras for the camera overlay (none listed where there are none)
+        world.Module<Engine.CameraDevices.CameraDevices>().AddSource(new Engine.Desktop.Camera.FlashCapCameraSource(world.Log));
+
         // vibration as gamepad rumble, where a gamepad is connected
         GamePadRumble.Install(world);
 
