@@ -7,12 +7,14 @@ public static class BenchProgram
     // dotnet run -c Release --project bench/Bench -- ui-screenshot out.png [WxH]
     // dotnet run -c Release --project bench/Bench -- draw-ratio
     // dotnet run -c Release --project bench/Bench -- level-screenshot N out.png (win|lose|SECONDS)
+    // dotnet run -c Release --project bench/Bench -- screens-screenshots OUTDIR [WxH]
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "draw-screenshot") return Bench.DrawShowcase.Run(args[1..]);
         if (args.Length > 0 && args[0] == "ui-screenshot") return Bench.UiShowcase.Run(args[1..]);
         if (args.Length > 0 && args[0] == "draw-ratio") return Bench.DrawRatio.Run();
         if (args.Length > 0 && args[0] == "level-screenshot") return Bench.LevelShowcase.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "screens-screenshots") return Bench.ScreensShowcase.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);
         return 0;
     }

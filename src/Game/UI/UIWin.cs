@@ -25,10 +25,20 @@ public class UIWin : BaseUI
     public GameObject? btnNextLevel;
     public GameObject? btnPlayAgain;
     public UIRect? objSaveImg;
+    /// <summary>The frame around the picture; it takes the picture's shape.</summary>
+    public UIRect? pictureFrame;
 
     [NonSerialized] public string screenshotName = "screenshot.png";
     [NonSerialized] public Texture? texture2DSave;
     [NonSerialized] public Tween? tweenScale;
+    [NonSerialized] private Vector2 _pictureRoom, _frameBorder;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (imgCapture?.Rect is { } r) _pictureRoom = r.SizeDelta;
+        if (pictureFrame.IsAlive()) _frameBorder = pictureFrame.SizeDelta - _pictureRoom;
+    }
 
     public void SetInfo()
     {
@@ -60,6 +70,19 @@ public class UIWin : BaseUI
         var texture = new Texture("screenshot", image.Width, image.Height, Premultiply(image.Pixels));
         if (imgCapture.IsAlive()) imgCapture.Texture = texture;
         texture2DSave = texture;
+        FitPicture(texture.Width, texture.Height);
+    }
+
+    /// <summary>The picture and its frame take the screenshot's shape inside the room the screen keeps for it.</summary>
+    private void FitPicture(int width, int height)
+    {
+        if (imgCapture?.Rect is not { } r || _pictureRoom.X <= 0 || _pictureRoom.Y <= 0) return;
+        float aspect = width / (float)height;
+        var size = aspect > _pictureRoom.X / _pictureRoom.Y
+            ? new Vector2(_pictureRoom.X, _pictureRoom.X / aspect)
+            : new Vector2(_pictureRoom.Y * aspect, _pictureRoom.Y);
+        r.SizeDelta = size;
+        if (pictureFrame.IsAlive()) pictureFrame.SizeDelta = size + _frameBorder;
     }
 
     private static byte[] Premultiply(byte[] straight)

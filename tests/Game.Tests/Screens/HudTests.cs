@@ -32,10 +32,10 @@ public class HudTests
         using var run = new GameRun().ToHome();
         run.Tap("UI/Home/Content/BtnPlay");
         run.Host.Seconds(0.3f);
-        string? Picture() => run.Run(() => run.At("UI/GamePlay/Content/TopBar/BtnOffUI").GetComponent<Image>()!.Sprite?.Name);
+        string? Picture() => run.Run(() => run.At("UI/GamePlay/Content/BtnOffUI").GetComponent<Image>()!.Sprite?.Name);
         Assert.Equal("ui/screens/button_eye_open", Picture());
 
-        run.Tap("UI/GamePlay/Content/TopBar/BtnOffUI");
+        run.Tap("UI/GamePlay/Content/BtnOffUI");
         Assert.False(run.Shown("UI/GamePlay/Content/TopBar/BtnList"));
         Assert.False(run.Shown("UI/GamePlay/Content/CameraControls"));
         Assert.True(run.Shown("UI/GamePlay/Content/TopBar/BtnHome"));

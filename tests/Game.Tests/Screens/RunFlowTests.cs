@@ -8,7 +8,7 @@ namespace Game.Tests.Screens;
 public class RunFlowTests
 {
     private const string Play = "UI/Home/Content/BtnPlay";
-    private const string Skip = "UI/GamePlay/Content/BtnSkip";
+    private const string Skip = "UI/GamePlay/Content/TopBar/BtnSkip";
     private const string Next = "UI/Win/Card/BtnNext";
     private const string PlayAgain = "UI/Win/Card/BtnPlayAgain";
     private const string KeepGoing = "UI/Lose/Card/BtnKeepGoing";
