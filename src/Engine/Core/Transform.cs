@@ -6,6 +6,8 @@ namespace Engine;
 public sealed class Transform : Component
 {
     private readonly List<Transform> _children = new();
+    // the list's count, read where the list itself would cost a memory access (every change marks children)
+    private int _childCount;
     private Transform? _parent;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
@@ -85,10 +87,15 @@ public sealed class Transform : Component
         get => LocalToWorld.Translation;
         set
         {
-            if (_parent is null) { LocalPosition = value; return; }
-            Matrix4x4.Invert(_parent.LocalToWorld, out var inv);
-            LocalPosition = Vector3.Transform(value, inv);
+            if (_parent is null) LocalPosition = value;
+            else SetPositionUnderParent(value);
         }
+    }
+
+    private void SetPositionUnderParent(Vector3 value)
+    {
+        Matrix4x4.Invert(_parent!.LocalToWorld, out var inv);
+        LocalPosition = Vector3.Transform(value, inv);
     }
 
     public Quaternion Rotation
@@ -130,9 +137,9 @@ public sealed class Transform : Component
         var worldScale = LossyScale;
         bool wasActive = GameObject.ActiveInHierarchy;
 
-        _parent?._children.Remove(this);
+        _parent?.RemoveChild(this);
         _parent = parent;
-        parent?._children.Add(this);
+        parent?.AddChild(this);
         GameObject.RefreshActiveInHierarchy();
 
         if (worldPositionStays)
@@ -155,16 +162,16 @@ public sealed class Transform : Component
     /// <summary>Parents without any hooks; used while a copy is being built outside the world.</summary>
     internal void SetParentTemplate(Transform parent)
     {
-        _parent?._children.Remove(this);
+        _parent?.RemoveChild(this);
         _parent = parent;
-        parent._children.Add(this);
+        parent.AddChild(this);
         GameObject.RefreshActiveInHierarchy();
         MarkDirty();
     }
 
     internal void DetachFromParentSilently()
     {
-        _parent?._children.Remove(this);
+        _parent?.RemoveChild(this);
         _parent = null;
         OwnerOrNull?.RefreshActiveInHierarchy();
         MarkDirty();
@@ -206,11 +213,30 @@ public sealed class Transform : Component
         return false;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private void MarkDirty()
     {
         _dirty = true;
         Version++;
-        foreach (var c in _children) c.MarkDirty();
+        if (_childCount != 0) MarkChildrenDirty();
+    }
+
+    private void AddChild(Transform child)
+    {
+        _children.Add(child);
+        _childCount = _children.Count;
+    }
+
+    private void RemoveChild(Transform child)
+    {
+        _children.Remove(child);
+        _childCount = _children.Count;
+    }
+
+    private void MarkChildrenDirty()
+    {
+        var children = _children;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
     private void Recompute()

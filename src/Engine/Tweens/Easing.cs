@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine.Tweens;
 
 /// <summary>The easing curves. Every curve gives 0 at 0 and 1 at 1.</summary>
@@ -19,10 +21,24 @@ public static class Easing
     {
         if (t <= 0f) return 0f;
         if (t >= 1f) return 1f;
+        return IsPolynomial(ease) ? Polynomial(ease, t) : Curved(ease, t, overshootOrAmplitude, period);
+    }
+
+    /// <summary>The same as <see cref="Evaluate"/> for a polynomial curve; small enough to inline into the tween walk.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static float EvaluatePolynomial(Ease ease, float t)
+    {
+        if (t <= 0f) return 0f;
+        if (t >= 1f) return 1f;
+        return Polynomial(ease, t);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Polynomial(Ease ease, float t)
+    {
         float u = 1f - t;
         switch (ease)
         {
-            case Ease.Linear: return t;
             case Ease.InQuad: return t * t;
             case Ease.OutQuad: return 1f - u * u;
             case Ease.InOutQuad: return t < 0.5f ? 2f * t * t : 1f - 2f * u * u;
@@ -35,9 +51,12 @@ public static class Easing
             case Ease.InQuint: return t * t * t * t * t;
             case Ease.OutQuint: return 1f - u * u * u * u * u;
             case Ease.InOutQuint: return t < 0.5f ? 16f * t * t * t * t * t : 1f - 16f * u * u * u * u * u;
-            default: return Curved(ease, t, overshootOrAmplitude, period);
+            default: return t; // linear
         }
     }
+
+    /// <summary>True for the curves that take no parameter and are worked out without the curved helper.</summary>
+    internal static bool IsPolynomial(Ease ease) => ease == Ease.Linear || (ease >= Ease.InQuad && ease <= Ease.InOutQuint);
 
     // the curves that need more than a polynomial
     private static float Curved(Ease ease, float t, float overshootOrAmplitude, float period)

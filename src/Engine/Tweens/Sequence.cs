@@ -149,6 +149,9 @@ public sealed class Sequence : Tween
         }
     }
 
+    // a sequence drives its children itself: always played through the object
+    internal override bool FillLaneTarget(ref TweenLane e) => false;
+
     protected override void Begin() { }
 
     protected override void Apply(float eased) { }

@@ -12,6 +12,8 @@ public abstract class Tween
     internal TweenRunner? Runner;
     internal Sequence? Parent;
     internal int CreatedFrame;
+    /// <summary>Index of the runner's entry that is driving this tween in the middle of a loop, or -1.</summary>
+    internal int LaneSlot = -1;
 
     private float _duration;
     private float _delay;
@@ -37,7 +39,14 @@ public abstract class Tween
     /// <summary>Seconds of slack when time sums meet a boundary (frame times do not add up exactly).</summary>
     internal const float TimeSlack = 1e-4f;
 
-    internal Action? CompleteCallback, UpdateCallback, KillCallback, StartCallback, StepCompleteCallback;
+    internal Action? CompleteCallback, KillCallback, StartCallback, StepCompleteCallback;
+    private Action? _updateCallback;
+
+    internal Action? UpdateCallback
+    {
+        get => _updateCallback;
+        set { Settle(); _updateCallback = value; }
+    }
 
     protected Tween(float duration, Ease ease)
     {
@@ -59,7 +68,7 @@ public abstract class Tween
     public Ease Ease => _ease;
 
     /// <summary>Seconds played so far, delay included.</summary>
-    public float Elapsed => _position;
+    public float Elapsed => LaneSlot >= 0 ? Runner!.LanePosition(LaneSlot) : _position;
 
     /// <summary>Delay plus all loops; infinite for endless loops.</summary>
     public float FullDuration => _full;
@@ -88,22 +97,76 @@ public abstract class Tween
 
     internal bool IsKilled => _killed;
     internal bool Unscaled => _unscaled;
-    internal float PositionValue => _position;
+    internal float PositionValue => Elapsed;
+
+    /// <summary>
+    /// Takes the tween back from the runner's fast walk, which keeps its clock while it plays the
+    /// middle of a loop. Everything that reads or changes the timeline calls this first.
+    /// </summary>
+    private void Settle()
+    {
+        if (LaneSlot >= 0) Runner!.Evict(this);
+    }
+
+    internal void SetPositionFromLane(float position) => _position = position;
+
+    internal void ApplyFromLane(float eased) => Apply(eased);
+
+    /// <summary>
+    /// Fills a runner entry so the runner can play the middle of the current loop itself: the
+    /// tween is playing past its delay, has no per-update callback and no other state to keep.
+    /// </summary>
+    internal bool TryFillLane(ref TweenLane e, int frame)
+    {
+        if (_killed || _paused || !_started || _completed || Parent is not null || _updateCallback is not null
+            || !(_duration > 0f) || !(_position >= _delay) || _lastLoop < 0 || _lastLoop >= 1 << 24
+            || CreatedFrame >= frame || Runner is null) return false;
+        if (!FillLaneTarget(ref e)) return false;
+        e.Tween = this;
+        e.Position = _position;
+        e.Delay = _delay;
+        e.InvDuration = _invDuration;
+        e.EndAt = _full - TimeSlack;
+        e.WrapAt = _loops < 0 ? 4f * _duration : float.PositiveInfinity;
+        e.Loop = _lastLoop;
+        e.Ease = _ease;
+        e.PlainEase = _curve is null && Easing.IsPolynomial(_ease);
+        e.Flip = _loopType == LoopType.Yoyo && (_lastLoop & 1) == 1;
+        e.Unscaled = _unscaled;
+        return true;
+    }
+
+    /// <summary>Sets the entry's kind and what it writes to; the default shows values through <see cref="Apply"/>.</summary>
+    internal virtual bool FillLaneTarget(ref TweenLane e)
+    {
+        e.Kind = LaneKind.Apply;
+        e.Target = _lifeTarget;
+        return true;
+    }
+
+    /// <summary>The object whose destruction stops the tween quietly, if any.</summary>
+    internal EngineObject? LifeTarget => _lifeTarget;
 
     // ---- settings (the chainable forms are the extension methods in TweenSettings) ----
 
     internal void SetEaseInternal(Ease ease, float overshoot, float period)
     {
+        Settle();
         _ease = ease;
         _curve = null;
         _overshoot = overshoot;
         _period = period;
     }
 
-    internal void SetCurveInternal(Func<float, float> curve) => _curve = curve;
+    internal void SetCurveInternal(Func<float, float> curve)
+    {
+        Settle();
+        _curve = curve;
+    }
 
     internal void SetDelayInternal(float delay)
     {
+        Settle();
         _delay = float.IsFinite(delay) ? Math.Max(0f, delay) : 0f;
         UpdateSpan();
         Parent?.Recalculate();
@@ -111,6 +174,7 @@ public abstract class Tween
 
     internal void SetDurationInternal(float duration)
     {
+        Settle();
         _duration = Math.Max(0f, duration);
         UpdateSpan();
     }
@@ -119,6 +183,7 @@ public abstract class Tween
 
     internal void SetLoopsInternal(int loops, LoopType type)
     {
+        Settle();
         _loops = loops < 0 ? -1 : Math.Max(1, loops);
         _loopType = type;
         UpdateSpan();
@@ -127,29 +192,41 @@ public abstract class Tween
 
     internal void ForceFiniteLoops()
     {
+        Settle();
         if (_loops < 0) { _loops = 1; UpdateSpan(); }
     }
 
-    internal void SetUnscaledInternal(bool unscaled) => _unscaled = unscaled;
+    internal void SetUnscaledInternal(bool unscaled)
+    {
+        Settle();
+        _unscaled = unscaled;
+    }
 
     internal void SetTargetInternal(object? target)
     {
+        Settle();
         _target = target;
         if (target is EngineObject eo) _lifeTarget = eo;
     }
 
     /// <summary>The object whose destruction stops the tween quietly.</summary>
-    internal void SetLifeTarget(EngineObject? obj) => _lifeTarget = obj;
+    internal void SetLifeTarget(EngineObject? obj)
+    {
+        Settle();
+        _lifeTarget = obj;
+    }
 
     // ---- control ----
 
     public void Pause()
     {
+        Settle();
         if (!_killed) _paused = true;
     }
 
     public void Play()
     {
+        Settle();
         if (_killed || !_paused) return;
         _paused = false;
         // a tween that has not moved yet starts from the frame it is played in
@@ -159,6 +236,7 @@ public abstract class Tween
     /// <summary>Stops the tween. With <paramref name="complete"/> it first jumps to its end and raises OnComplete.</summary>
     public void Kill(bool complete = false)
     {
+        Settle();
         if (_killed) return;
         if (complete) { Complete(); return; }
         KillInternal(callbacks: true);
@@ -167,6 +245,7 @@ public abstract class Tween
     /// <summary>Jumps to the end value, raises OnComplete and kills the tween. Endless loops end at the close of the current loop.</summary>
     public void Complete()
     {
+        Settle();
         if (_killed) return;
         float end = _loops >= 0 ? FullDuration : EndOfCurrentLoop();
         Goto(end);
@@ -217,6 +296,7 @@ public abstract class Tween
     /// <summary>Moves the tween to a point of its timeline (delay included) and shows it there.</summary>
     internal void Goto(float position)
     {
+        Settle();
         float full = FullDuration;
         if (position > full) position = full;
         if (position < 0f) position = 0f;
@@ -290,6 +370,7 @@ public abstract class Tween
     /// <summary>Back to the very start, before the delay, without reading start values again.</summary>
     internal void Rewind()
     {
+        Settle();
         if (!_started) { _position = 0f; return; }
         Goto(0f);
     }
@@ -305,6 +386,7 @@ public abstract class Tween
     /// <summary>One frame of a top-level tween: advance, then finish when complete.</summary>
     internal void Advance(float dt)
     {
+        Settle();
         float next = _position + dt;
         float full = FullDuration;
         if (next >= full - TimeSlack) next = full;
@@ -314,6 +396,7 @@ public abstract class Tween
 
     internal void KillInternal(bool callbacks)
     {
+        Settle();
         if (_killed) return;
         _killed = true;
         _paused = false;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine.Tweens;
 
 /// <summary>
@@ -7,8 +9,17 @@ namespace Engine.Tweens;
 /// </summary>
 public sealed class TweenRunner : WorldModule
 {
-    private readonly List<Tween> _active = new(256);
+    // the walk: tweens in the order they were made; killed ones are dropped in batches
+    private TweenLane[] _lanes = new TweenLane[256];
+    private int _count;
     private readonly List<Tween> _added = new(64);
+
+    // the walk's place, clocks and count of dead entries, in fields to keep its registers free
+    private int _walkAt, _dead, _frame;
+    private float _dt, _udt;
+
+    /// <summary>False: every tween is played through its object (the fast walk is off); for tests that compare the two.</summary>
+    internal bool LanesEnabled { get; set; } = true;
 
     /// <summary>The ease new tweens get (sequences are linear unless set).</summary>
     public Ease DefaultEase { get; set; } = Ease.OutQuad;
@@ -19,7 +30,11 @@ public sealed class TweenRunner : WorldModule
         get
         {
             int n = 0;
-            foreach (var t in _active) if (!t.IsKilled && t.Parent is null) n++;
+            for (int i = 0; i < _count; i++)
+            {
+                var t = _lanes[i].Tween;
+                if (!t.IsKilled && t.Parent is null) n++;
+            }
             foreach (var t in _added) if (!t.IsKilled && t.Parent is null) n++;
             return n;
         }
@@ -37,54 +52,173 @@ public sealed class TweenRunner : WorldModule
         return tween;
     }
 
+    internal float LanePosition(int slot) => _lanes[slot].Position;
+
+    /// <summary>Hands a tween's clock back to it; its entry is played through the tween from now on.</summary>
+    internal void Evict(Tween tween) => Evict(ref _lanes[tween.LaneSlot]);
+
+    private static bool Evict(ref TweenLane e)
+    {
+        var t = e.Tween;
+        t.SetPositionFromLane(e.Position);
+        t.LaneSlot = -1;
+        e.Kind = LaneKind.General;
+        e.Target = null;
+        return false;
+    }
+
     private void Run()
     {
-        if (_added.Count > 0)
-        {
-            foreach (var t in _added)
-                if (!t.IsKilled && t.Parent is null) _active.Add(t);
-            _added.Clear();
-        }
-        if (_active.Count == 0) return;
+        TakeAdded();
+        if (_count == 0) return;
 
         var time = World.Time;
-        float dt = time.DeltaTime, udt = time.UnscaledDeltaTime;
-        int frame = time.FrameCount;
-        int count = _active.Count;
-        int i = 0;
+        _dt = time.DeltaTime;
+        _udt = time.UnscaledDeltaTime;
+        _frame = time.FrameCount;
+        int count = _count;
+        _walkAt = 0;
+        _dead = 0;
         // one guarded region around the whole walk keeps the loop itself lean; a failing tween is
         // logged, killed, and the walk goes on after it
-        while (i < count)
+        while (true)
         {
             try
             {
-                for (; i < count; i++)
-                {
-                    var t = _active[i];
-                    if (t.IsKilled || t.Parent is not null) continue;
-                    if (t.IsTargetGone) { t.KillQuietly(); continue; }
-                    if (t.IsPaused) continue;
-                    t.Advance(t.CreatedFrame == frame ? 0f : t.Unscaled ? udt : dt);
-                }
+                Walk(count);
+                break;
             }
             catch (Exception e)
             {
-                var failed = _active[i];
+                var failed = _lanes[_walkAt].Tween;
                 World.Log.Exception(e, failed.Target);
                 failed.KillQuietly();
-                i++;
+                _dead++;
+                _walkAt++;
             }
         }
+        // a few dead entries cost less walked over than compacted away every frame
+        if (_dead > 0 && (_dead >= 64 || _dead * 16 >= count)) Compact();
+    }
 
-        int keep = 0;
+    private void TakeAdded()
+    {
+        if (_added.Count == 0) return;
+        int need = _count + _added.Count;
+        if (need > _lanes.Length) Array.Resize(ref _lanes, Math.Max(need, _lanes.Length * 2));
+        foreach (var t in _added)
+            if (!t.IsKilled && t.Parent is null) _lanes[_count++] = new TweenLane { Tween = t };
+        _added.Clear();
+    }
+
+    // kept out of line: inlined, it would sit inside the guarded region again
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Walk(int count)
+    {
+        var lanes = _lanes;
+        for (int i = _walkAt; i < count; i++)
+        {
+            _walkAt = i;
+            ref var e = ref lanes[i];
+            if (e.Kind != LaneKind.General && Step(ref e)) continue;
+            StepGeneral(ref e, i);
+        }
+    }
+
+    // the slow path, out of line so the walk stays small
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void StepGeneral(ref TweenLane e, int slot)
+    {
+        var t = e.Tween;
+        if (t.IsKilled || t.Parent is not null) { _dead++; return; }
+        if (t.IsTargetGone) { t.KillQuietly(); _dead++; return; }
+        if (t.IsPaused) return;
+        t.Advance(t.CreatedFrame == _frame ? 0f : t.Unscaled ? _udt : _dt);
+        if (t.IsKilled) { _dead++; return; }
+        if (LanesEnabled && t.TryFillLane(ref e, _frame)) t.LaneSlot = slot;
+    }
+
+    /// <summary>
+    /// One frame of an entry in the middle of a loop, the same arithmetic as the tween's own
+    /// advance; false (the entry handed back) when the frame would do anything more than show a value.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool Step(ref TweenLane e)
+    {
+        float eased;
+        switch (e.Kind)
+        {
+            case LaneKind.LocalPosition:
+            {
+                var t = Unsafe.As<Transform>(e.Target!);
+                if (t.IsDestroyed || !Timeline(ref e, out eased)) return Evict(ref e);
+                t.LocalPosition = e.From + (e.To - e.From) * eased;
+                return true;
+            }
+            case LaneKind.LocalScale:
+            {
+                var t = Unsafe.As<Transform>(e.Target!);
+                if (t.IsDestroyed || !Timeline(ref e, out eased)) return Evict(ref e);
+                t.LocalScale = e.From + (e.To - e.From) * eased;
+                return true;
+            }
+            case LaneKind.Position:
+            {
+                var t = Unsafe.As<Transform>(e.Target!);
+                if (t.IsDestroyed || !Timeline(ref e, out eased)) return Evict(ref e);
+                t.Position = e.From + (e.To - e.From) * eased;
+                return true;
+            }
+            case LaneKind.Float:
+                if (!Timeline(ref e, out eased)) return Evict(ref e);
+                Unsafe.As<Action<float>>(e.Target!)(e.From.X + (e.To.X - e.From.X) * eased);
+                return true;
+            default:
+                if (Unsafe.As<EngineObject?>(e.Target) is { IsDestroyed: true } || !Timeline(ref e, out eased)) return Evict(ref e);
+                e.Tween.ApplyFromLane(eased);
+                return true;
+        }
+    }
+
+    /// <summary>Advances the entry's clock and eases it; false, with nothing changed, when the frame leaves the loop.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool Timeline(ref TweenLane e, out float eased)
+    {
+        eased = 0f;
+        float next = e.Position + (e.Unscaled ? _udt : _dt);
+        if (!(next < e.EndAt) || next < e.Delay) return false;
+        float q = next - e.Delay;
+        if (q >= e.WrapAt) return false;
+        float loops = q * e.InvDuration;
+        // (int)loops == the loop, without the conversion
+        if (!(loops >= e.Loop) || !(loops < e.Loop + 1f)) return false;
+        float local = loops - e.Loop;
+        e.Position = next;
+        if (e.Flip) local = 1f - local;
+        eased = e.PlainEase ? Easing.EvaluatePolynomial(e.Ease, local) : CurvedEase(ref e, local);
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static float CurvedEase(ref TweenLane e, float local) => e.Tween.EaseValue(local);
+
+    private void Compact()
+    {
+        var lanes = _lanes;
+        int count = _count, keep = 0;
         for (int k = 0; k < count; k++)
         {
-            var t = _active[k];
-            if (t.IsKilled || t.Parent is not null) continue;
-            if (keep != k) _active[keep] = t;
+            ref var e = ref lanes[k];
+            if (e.Kind == LaneKind.General && (e.Tween.IsKilled || e.Tween.Parent is not null)) continue;
+            if (keep != k)
+            {
+                lanes[keep] = e;
+                if (e.Kind != LaneKind.General) e.Tween.LaneSlot = keep;
+            }
             keep++;
         }
-        if (keep < count) _active.RemoveRange(keep, count - keep);
+        Array.Clear(lanes, keep, count - keep);
+        _count = keep;
     }
 
     /// <summary>Kills every tween; with <paramref name="complete"/> each first jumps to its end.</summary>
@@ -95,42 +229,43 @@ public sealed class TweenRunner : WorldModule
 
     private int KillWhere(object? target, bool matchAll, bool complete)
     {
-        int n = KillIn(_active, target, matchAll, complete);
-        n += KillIn(_added, target, matchAll, complete);
+        int n = 0;
+        // callbacks run by Kill(complete) may add tweens: walk a fixed count
+        int count = _count;
+        for (int i = 0; i < count && i < _count; i++)
+            if (KillOne(_lanes[i].Tween, target, matchAll, complete)) n++;
+        count = _added.Count;
+        for (int i = 0; i < count && i < _added.Count; i++)
+            if (KillOne(_added[i], target, matchAll, complete)) n++;
         return n;
     }
 
-    private static int KillIn(List<Tween> list, object? target, bool matchAll, bool complete)
+    private static bool KillOne(Tween t, object? target, bool matchAll, bool complete)
     {
-        int n = 0;
-        // callbacks run by Kill(complete) may add tweens: walk a fixed count
-        int count = list.Count;
-        for (int i = 0; i < count && i < list.Count; i++)
-        {
-            var t = list[i];
-            if (t.IsKilled || t.Parent is not null) continue;
-            if (!matchAll && !ReferenceEquals(t.Target, target)) continue;
-            t.Kill(complete);
-            n++;
-        }
-        return n;
+        if (t.IsKilled || t.Parent is not null) return false;
+        if (!matchAll && !ReferenceEquals(t.Target, target)) return false;
+        t.Kill(complete);
+        return true;
     }
 
     public void PauseAll()
     {
-        foreach (var t in _active) t.Pause();
+        for (int i = 0; i < _count; i++) _lanes[i].Tween.Pause();
         foreach (var t in _added) t.Pause();
     }
 
     public void PlayAll()
     {
-        foreach (var t in _active) t.Play();
+        for (int i = 0; i < _count; i++) _lanes[i].Tween.Play();
         foreach (var t in _added) t.Play();
     }
 
     protected internal override void Detach()
     {
-        _active.Clear();
+        for (int i = 0; i < _count; i++)
+            if (_lanes[i].Kind != LaneKind.General) Evict(ref _lanes[i]);
+        Array.Clear(_lanes, 0, _count);
+        _count = 0;
         _added.Clear();
     }
 }

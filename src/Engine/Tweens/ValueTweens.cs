@@ -37,6 +37,22 @@ internal sealed class VectorTween : Tween
         _to = _relative ? _from + _end : _end;
     }
 
+    internal override bool FillLaneTarget(ref TweenLane e)
+    {
+        // played here only while the transform is what stops it
+        if (!ReferenceEquals(LifeTarget, _transform)) return base.FillLaneTarget(ref e);
+        e.Kind = _property switch
+        {
+            VectorProperty.Position => LaneKind.Position,
+            VectorProperty.LocalPosition => LaneKind.LocalPosition,
+            _ => LaneKind.LocalScale,
+        };
+        e.Target = _transform;
+        e.From = _from;
+        e.To = _to;
+        return true;
+    }
+
     protected override void Apply(float eased)
     {
         var v = _from + (_to - _from) * eased;
@@ -276,6 +292,16 @@ internal sealed class FloatTween : Tween
     {
         if (_getter is not null) _from = _getter();
         _to = _relative ? _from + _end : _end;
+    }
+
+    internal override bool FillLaneTarget(ref TweenLane e)
+    {
+        if (LifeTarget is not null) return base.FillLaneTarget(ref e);
+        e.Kind = LaneKind.Float;
+        e.Target = _setter;
+        e.From = new Vector3(_from, 0f, 0f);
+        e.To = new Vector3(_to, 0f, 0f);
+        return true;
     }
 
     protected override void Apply(float eased) => _setter(_from + (_to - _from) * eased);

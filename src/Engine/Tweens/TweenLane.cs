@@ -1,0 +1,35 @@
+using System.Numerics;
+
+namespace Engine.Tweens;
+
+/// <summary>How the runner plays an entry: through the tween object, or itself for the common targets.</summary>
+internal enum LaneKind : byte { General, Position, LocalPosition, LocalScale, Float, Apply }
+
+/// <summary>
+/// One tween in the runner's walk, stored by value so the walk reads one array. A general entry
+/// is played by its tween object. The other kinds hold a tween that is in the middle of a loop:
+/// the entry keeps its clock and copies of its settings, and the runner computes its frames from
+/// them with the same arithmetic as the tween, until anything else happens (a loop ends, the tween
+/// completes, its target is destroyed, or code touches the tween), when the clock goes back to the
+/// tween and the entry becomes general again.
+/// </summary>
+internal struct TweenLane
+{
+    public Tween Tween;
+    /// <summary>
+    /// The transform moved (whose destruction stops the tween), the setter called, or for the
+    /// other kinds the object whose destruction stops the tween (null for none).
+    /// </summary>
+    public object? Target;
+    public Vector3 From, To;
+    public float Position, Delay, InvDuration, EndAt, WrapAt;
+    /// <summary>The loop being played, as a float; the entry is handed back when the clock leaves it.</summary>
+    public float Loop;
+    public LaneKind Kind;
+    public Ease Ease;
+    /// <summary>A polynomial ease without a custom curve: evaluated here without the tween's parameters.</summary>
+    public bool PlainEase;
+    /// <summary>A backward loop of a yoyo.</summary>
+    public bool Flip;
+    public bool Unscaled;
+}

@@ -1,0 +1,154 @@
+using System.Numerics;
+using Engine.Hosting;
+using Engine.Rendering;
+using Engine.Tweens;
+
+namespace Engine.Tests.Tweening;
+
+using Tweens = Engine.Tweens.Tweens;
+
+/// <summary>
+/// The runner plays most frames of a running tween itself; every frame must come out exactly as
+/// when the tween plays it. Two worlds run the same random scene, one with that fast walk off.
+/// </summary>
+public class TweenWalkTests
+{
+    private sealed class Tint : Component, IColored
+    {
+        public Color Color { get; set; } = Color.White;
+    }
+
+    private sealed class Scene : IDisposable
+    {
+        public readonly HeadlessHost Host;
+        public readonly List<Transform> Transforms = new();
+        public readonly List<Tint> Tints = new();
+        public readonly List<Tween> Tweens = new();
+        public readonly float[] Floats = new float[8];
+        public readonly List<string> Calls = new();
+        private readonly System.Random _rng;
+
+        public Scene(int seed, bool lanes)
+        {
+            _rng = new System.Random(seed);
+            Host = new HeadlessHost(new WorldOptions { Seed = seed });
+            Host.Run(() =>
+            {
+                Host.World.Module<TweenRunner>().LanesEnabled = lanes;
+                for (int i = 0; i < 12; i++)
+                {
+                    var go = new GameObject("o" + i);
+                    if (i >= 4) go.Transform.SetParent(Transforms[_rng.Next(i)], false);
+                    go.Transform.LocalPosition = new Vector3(_rng.Next(-5, 5), _rng.Next(-5, 5), 0);
+                    go.Transform.LocalEulerAngles = new Vector3(0, 0, _rng.Next(0, 4) * 30);
+                    go.Transform.LocalScale = new Vector3(1 + _rng.Next(3) * 0.5f);
+                    Transforms.Add(go.Transform);
+                    Tints.Add(go.AddComponent<Tint>());
+                }
+                for (int i = 0; i < 70; i++) MakeTween();
+            });
+        }
+
+        private float Next(float lo, float hi) => lo + (float)_rng.NextDouble() * (hi - lo);
+
+        private void MakeTween()
+        {
+            int id = Tweens.Count;
+            var t = Transforms[_rng.Next(Transforms.Count)];
+            var end = new Vector3(Next(-10, 10), Next(-10, 10), Next(-1, 1));
+            float d = Next(0.05f, 1.2f);
+            Tween tween = _rng.Next(12) switch
+            {
+                0 => t.TweenPosition(end, d),
+                1 or 2 => t.TweenLocalPosition(end, d),
+                3 => t.TweenScale(end, d),
+                4 => t.TweenLocalPositionY(end.Y, d),
+                5 => t.TweenLocalRotation(new Vector3(0, 0, end.X * 20), d),
+                6 => t.PunchScale(end * 0.1f, d),
+                7 => t.TweenPath(new[] { end, -end, end * 0.5f }, d),
+                8 => Tints[_rng.Next(Tints.Count)].TweenColor(new Color(Next(0, 1), Next(0, 1), Next(0, 1), 1), d),
+                9 => Engine.Tweens.Tweens.Float(Next(-3, 3), Next(-3, 3), d, v => Floats[id % Floats.Length] = v),
+                10 => Engine.Tweens.Tweens.Float(0f, 5f, d, v => Floats[id % Floats.Length] += v).SetTarget(t),
+                _ => t.TweenLocalPosition(end, d).SetTarget(Tints[_rng.Next(Tints.Count)]),
+            };
+            var eases = Enum.GetValues<Ease>();
+            if (_rng.Next(4) != 0) tween.SetEase(eases[_rng.Next(eases.Length)]);
+            if (_rng.Next(5) == 0) tween.SetEase(x => x * x * (3 - 2 * x));
+            if (_rng.Next(3) == 0) tween.SetDelay(Next(0, 0.5f));
+            if (_rng.Next(2) == 0) tween.SetLoops(_rng.Next(4) == 0 ? -1 : _rng.Next(1, 4), _rng.Next(2) == 0 ? LoopType.Yoyo : LoopType.Restart);
+            if (_rng.Next(4) == 0) tween.SetRelative();
+            if (_rng.Next(5) == 0) tween.SetUpdate(true);
+            tween.OnComplete(() => Calls.Add(id + " complete")).OnKill(() => Calls.Add(id + " kill"))
+                .OnStepComplete(() => Calls.Add(id + " step")).OnStart(() => Calls.Add(id + " start"));
+            if (_rng.Next(8) == 0) tween.OnUpdate(() => Calls.Add(id + " update"));
+            Tweens.Add(tween);
+        }
+
+        /// <summary>One frame, with now and then something done to a tween from game code first.</summary>
+        public void Frame()
+        {
+            Host.Run(() =>
+            {
+                for (int n = _rng.Next(3); n > 0; n--)
+                {
+                    var tween = Tweens[_rng.Next(Tweens.Count)];
+                    switch (_rng.Next(14))
+                    {
+                        case 0: tween.Pause(); break;
+                        case 1: tween.Play(); break;
+                        case 2: tween.Kill(_rng.Next(2) == 0); break;
+                        case 3: tween.Complete(); break;
+                        case 4: tween.SetEase(Ease.InOutCubic); break;
+                        case 5: tween.OnUpdate(() => Calls.Add("late update")); break;
+                        case 6: Calls.Add($"elapsed {tween.Elapsed}"); break;
+                        case 7: Host.World.Time.TimeScale = _rng.Next(3) * 0.75f; break;
+                        case 8:
+                            if (_rng.Next(6) == 0) EngineObject.Destroy(Transforms[_rng.Next(Transforms.Count)].GameObject);
+                            break;
+                        case 9: tween.SetLoops(2, LoopType.Yoyo); break;
+                        case 10: if (_rng.Next(40) == 0) Engine.Tweens.Tweens.KillAll(); break;
+                        default: MakeTween(); break;
+                    }
+                }
+            });
+            Host.Frames(1);
+        }
+
+        public void Dispose() => Host.Dispose();
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Frames_played_by_the_runner_match_the_tweens_own(int seed)
+    {
+        using var fast = new Scene(seed, lanes: true);
+        using var slow = new Scene(seed, lanes: false);
+        for (int frame = 0; frame < 360; frame++)
+        {
+            fast.Frame();
+            slow.Frame();
+            for (int i = 0; i < fast.Transforms.Count; i++)
+            {
+                Transform a = fast.Transforms[i], b = slow.Transforms[i];
+                Assert.True(a.LocalPosition == b.LocalPosition && a.LocalRotation == b.LocalRotation && a.LocalScale == b.LocalScale
+                    && a.IsDestroyed == b.IsDestroyed && fast.Tints[i].Color == slow.Tints[i].Color,
+                    $"frame {frame}, object {i}: {a.LocalPosition} {a.LocalScale} / {b.LocalPosition} {b.LocalScale}");
+            }
+            Assert.Equal(slow.Floats, fast.Floats);
+            Assert.Equal(slow.Tweens.Count, fast.Tweens.Count);
+            for (int i = 0; i < fast.Tweens.Count; i++)
+            {
+                Tween a = fast.Tweens[i], b = slow.Tweens[i];
+                Assert.True((a.Elapsed, a.IsActive, a.IsComplete, a.IsPlaying, a.IsStarted) == (b.Elapsed, b.IsActive, b.IsComplete, b.IsPlaying, b.IsStarted),
+                    $"frame {frame}, tween {i}: {a.Elapsed} {a.IsActive} / {b.Elapsed} {b.IsActive}");
+            }
+            Assert.Equal(slow.Calls, fast.Calls);
+        }
+        // the scene really ran: tweens were made, finished and looped
+        Assert.Contains(fast.Calls, c => c.EndsWith(" complete"));
+        Assert.Contains(fast.Calls, c => c.EndsWith(" step"));
+        Assert.True(fast.Tweens.Count > 100);
+    }
+}
