@@ -65,12 +65,13 @@ public static class LevelShowcase
                 break;
             case "lose":
                 bot.WrongMove(play);
-                play.Seconds(0.45f);
+                // the lose screen opens 0.5 s after the move; shoot the scene just before
+                LevelPlay.Require(play.Until(() => !play.Playing, 3f), "the wrong move did not lose");
+                play.Seconds(0.4f);
                 break;
             default:
                 bot.Begin(play);
-                float seconds = float.Parse(mode, System.Globalization.CultureInfo.InvariantCulture);
-                play.Seconds(seconds);
+                bot.Stall(play, float.Parse(mode, System.Globalization.CultureInfo.InvariantCulture));
                 break;
         }
         var capture = play.Run(() => play.World.Module<ScreenCapture>().RequestFile(output));

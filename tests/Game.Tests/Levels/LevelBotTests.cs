@@ -9,7 +9,7 @@ namespace Game.Tests.Levels;
 /// </summary>
 public sealed class LevelBotTests
 {
-    public static TheoryData<int> Levels => new() { 11, 30, 40 };
+    public static TheoryData<int> Levels => new() { 11, 28, 30, 36, 40 };
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -34,9 +34,10 @@ public sealed class LevelBotTests
     public void Waiting_out_the_time_limit_loses(int level)
     {
         using var run = new LevelRun(level);
-        LevelBots.For(level).Begin(run);
+        var bot = LevelBots.For(level);
+        bot.Begin(run);
         float limit = run.Run(() => run.Level.limitTime);
-        run.Seconds(limit - 1f);
+        bot.Stall(run, limit - 1f);
         Assert.True(run.Playing, "the level ended before its time limit");
         AssertLost(run);
     }

@@ -23,11 +23,10 @@ public class TapCup : LevelManager
     [NonSerialized] public bool _start;
     [NonSerialized] public int _selected = -1;
     public SpriteRenderer?[] _spriteRenderer = [];
-    public Color _loseColor = Color.FromHex("#4A4E69");
+    public Color _loseColor = LoseTint.Default;
     public SwapCup? _swapCup;
 
-    private Action<Finger>? _onFingerDown;
-    private bool _subscribed;
+    private FingerDownHook? _fingerDown;
 
     public override void OnStartLevel()
     {
@@ -46,7 +45,7 @@ public class TapCup : LevelManager
     public override void OnFailLevel()
     {
         Unsubscribe();
-        SpriteTint.Apply(_spriteRenderer, _loseColor);
+        LoseTint.Apply(_spriteRenderer, _loseColor);
         base.OnFailLevel();
     }
 
@@ -88,18 +87,7 @@ public class TapCup : LevelManager
         OnFinishLevel(_selected == 0);
     }
 
-    private void Subscribe()
-    {
-        if (_subscribed) return;
-        _onFingerDown ??= OnFingerDown;
-        Fingers.OnFingerDown += _onFingerDown;
-        _subscribed = true;
-    }
+    private void Subscribe() => (_fingerDown ??= new FingerDownHook(OnFingerDown)).Add();
 
-    private void Unsubscribe()
-    {
-        if (!_subscribed) return;
-        Fingers.OnFingerDown -= _onFingerDown;
-        _subscribed = false;
-    }
+    private void Unsubscribe() => _fingerDown?.Remove();
 }

@@ -18,11 +18,10 @@ public class Level30Manager : LevelManager
     [NonSerialized] public bool _tap;
     [NonSerialized] public int _selected = -1;
     public SpriteRenderer?[] _spriteRenderer = [];
-    public Color _loseColor = Color.FromHex("#4A4E69");
+    public Color _loseColor = LoseTint.Default;
     public Color _diffColor = Color.White;
 
-    private Action<Finger>? _onFingerDown;
-    private bool _subscribed;
+    private FingerDownHook? _fingerDown;
 
     public override void OnStartLevel()
     {
@@ -46,7 +45,7 @@ public class Level30Manager : LevelManager
     {
         Unsubscribe();
         HideAllButTarget();
-        SpriteTint.Apply(_spriteRenderer, _loseColor);
+        LoseTint.Apply(_spriteRenderer, _loseColor);
         base.OnFailLevel();
     }
 
@@ -81,18 +80,7 @@ public class Level30Manager : LevelManager
             if (i != _targetID && _area[i].IsAlive()) _area[i]!.GameObject.SetActive(false);
     }
 
-    private void Subscribe()
-    {
-        if (_subscribed) return;
-        _onFingerDown ??= OnFingerDown;
-        Fingers.OnFingerDown += _onFingerDown;
-        _subscribed = true;
-    }
+    private void Subscribe() => (_fingerDown ??= new FingerDownHook(OnFingerDown)).Add();
 
-    private void Unsubscribe()
-    {
-        if (!_subscribed) return;
-        Fingers.OnFingerDown -= _onFingerDown;
-        _subscribed = false;
-    }
+    private void Unsubscribe() => _fingerDown?.Remove();
 }

@@ -28,14 +28,13 @@ public class Level40Manager : LevelManager
     public Rigidbody2D? _left;
     public Rigidbody2D? _right;
     public SpriteRenderer?[] _spriteRenderer = [];
-    public Color _loseColor = Color.FromHex("#4A4E69");
+    public Color _loseColor = LoseTint.Default;
     [NonSerialized] public bool _tap;
 
     /// <summary>Push given to each apple half on a win: up, and away from the other half.</summary>
     public static readonly Vector2 HalfForce = new(120f, 300f);
 
-    private Action<Finger>? _onFingerDown;
-    private bool _subscribed;
+    private FingerDownHook? _fingerDown;
 
     public override void OnStartLevel()
     {
@@ -64,7 +63,7 @@ public class Level40Manager : LevelManager
     public override void OnFailLevel()
     {
         Unsubscribe();
-        SpriteTint.Apply(_spriteRenderer, _loseColor);
+        LoseTint.Apply(_spriteRenderer, _loseColor);
         base.OnFailLevel();
     }
 
@@ -108,18 +107,7 @@ public class Level40Manager : LevelManager
         half.AddForce(force);
     }
 
-    private void Subscribe()
-    {
-        if (_subscribed) return;
-        _onFingerDown ??= OnFingerDown;
-        Fingers.OnFingerDown += _onFingerDown;
-        _subscribed = true;
-    }
+    private void Subscribe() => (_fingerDown ??= new FingerDownHook(OnFingerDown)).Add();
 
-    private void Unsubscribe()
-    {
-        if (!_subscribed) return;
-        Fingers.OnFingerDown -= _onFingerDown;
-        _subscribed = false;
-    }
+    private void Unsubscribe() => _fingerDown?.Remove();
 }

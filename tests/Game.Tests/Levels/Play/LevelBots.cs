@@ -2,6 +2,7 @@ using System.Numerics;
 using Brevanto;
 using Engine;
 using Engine.Physics;
+using Engine.Input;
 using Engine.Rendering;
 
 namespace Game.Tests.Levels;
@@ -17,6 +18,9 @@ public interface ILevelBot
 
     /// <summary>What a player does to get the level going before the clock can run out; most levels need nothing.</summary>
     void Begin(LevelPlay run) { }
+
+    /// <summary>Plays on for a while without winning or losing; most levels need only to be left alone.</summary>
+    void Stall(LevelPlay run, float seconds) => run.Seconds(seconds);
 }
 
 public static class LevelBots
@@ -24,7 +28,9 @@ public static class LevelBots
     public static ILevelBot For(int level) => level switch
     {
         11 => new CupBot(),
+        28 => new ParkingBot(),
         30 => new OddCircleBot(),
+        36 => new PenBot(),
         40 => new KnifeBot(),
         _ => throw new ArgumentOutOfRangeException(nameof(level), level, "no bot for this level"),
     };
@@ -101,5 +107,127 @@ public sealed class CupBot : ILevelBot
             return still > 1.5f;
         }, 15f), "the cups never came to rest");
         return run.Run(() => (watched.Position, cups.First(c => c != watched).Position));
+    }
+}
+
+/// <summary>Level 28: sends a car whose painted path crosses no car still standing, waits for it to park, and so on.</summary>
+public sealed class ParkingBot : ILevelBot
+{
+    public void Win(LevelPlay run)
+    {
+        var level = run.Controller<Level28Manager>();
+        int count = run.Run(() => level._car.Length);
+        for (int i = 0; i < count; i++)
+        {
+            var car = run.Run(() => Cars(level).First(c => !c.Parked && Clear(c, Cars(level))));
+            run.Tap(car.Position);
+            LevelPlay.Require(run.Until(() => run.Run(() => Cars(level).Single(c => c.Car == car.Car).Parked), 3f), $"{car.Car.GameObject.Name} did not park");
+        }
+    }
+
+    public void WrongMove(LevelPlay run)
+    {
+        var level = run.Controller<Level28Manager>();
+        var blocked = run.Run(() => Cars(level).First(c => !Clear(c, Cars(level))));
+        run.Tap(blocked.Position);
+    }
+
+    private sealed record CarView(Car Car, Vector3 Position, Vector3[] Path, bool Parked);
+
+    private static List<CarView> Cars(Level28Manager level) => level._car.Select(c =>
+    {
+        var car = c!.GetComponent<Car>()!;
+        var path = car._points.Select(p => p!.Position).ToArray();
+        var pos = c.Transform.Position;
+        return new CarView(car, pos, path, Vector3.Distance(pos, path[^1]) < 0.01f);
+    }).ToList();
+
+    /// <summary>Whether no other car that has not parked stands within a car's width of this car's path.</summary>
+    private static bool Clear(CarView car, List<CarView> all)
+    {
+        var from = car.Position;
+        foreach (var to in car.Path)
+        {
+            foreach (var other in all)
+                if (other.Car != car.Car && !other.Parked && Distance(other.Position, from, to) < 1.2f) return false;
+            from = to;
+        }
+        return true;
+    }
+
+    private static float Distance(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        float t = ab.LengthSquared() < 1e-6f ? 0 : Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
+        return Vector3.Distance(p, a + ab * t);
+    }
+}
+
+/// <summary>
+/// Level 36: holds the pen cup and slides it, no faster than a quick hand, under the yellow pen that
+/// comes down next, stepping aside from any other pen that would fall in first.
+/// </summary>
+public sealed class PenBot : ILevelBot
+{
+    private const float HandSpeed = 14f;
+    private const float CatchHalfWidth = 1.3f;
+
+    private enum Aim { Yellow, Wrong, Nothing }
+
+    public void Win(LevelPlay run) => Drive(run, Aim.Yellow, 44f);
+
+    public void WrongMove(LevelPlay run) => Drive(run, Aim.Wrong, 44f);
+
+    public void Stall(LevelPlay run, float seconds) => Drive(run, Aim.Nothing, seconds);
+
+    private static void Drive(LevelPlay run, Aim aim, float seconds)
+    {
+        var level = run.Controller<Level36Manager>();
+        var cup = run.PositionOf("PenCase");
+        run.FingerDown(cup);
+        float x = cup.X;
+        bool ended = run.Until(() =>
+        {
+            if (!run.Playing) return true;
+            float target = run.Run(() => Target(level, x, aim));
+            x += Math.Clamp(target - x, -HandSpeed * LevelPlay.FrameSeconds, HandSpeed * LevelPlay.FrameSeconds);
+            var screen = run.ToScreen(new Vector3(x, cup.Y, 0));
+            run.Run(() => run.World.ScriptedPointers().Move(0, screen));
+            return false;
+        }, seconds);
+        LevelPlay.Require(ended == (aim != Aim.Nothing), aim == Aim.Nothing ? "the level ended" : "the level did not end");
+        run.FingerUp();
+    }
+
+    private static float Target(Level36Manager level, float x, Aim aim)
+    {
+        float holeY = level._hole!.Transform.Position.Y;
+        var falling = Enumerable.Range(0, level._pen.Length)
+            .Where(i => level._active[i] && level._pen[i]!.Position.Y > holeY - 0.2f)
+            .Select(i => (pos: level._pen[i]!.Position, yellow: level._pen[i]!.GameObject.Name == Level36Manager.CollectName,
+                          eta: (level._pen[i]!.Position.Y - holeY) / level._speed))
+            .OrderBy(p => p.eta)
+            .ToList();
+        if (aim == Aim.Wrong) return falling.FirstOrDefault(p => !p.yellow) is { pos: var bad } && bad != default ? bad.X : x;
+
+        var wanted = aim == Aim.Yellow ? falling.FirstOrDefault(p => p.yellow) : default;
+        float best = x, bestCost = float.MaxValue;
+        for (float c = -Level36Manager.Reach; c <= Level36Manager.Reach + 1e-3f; c += 0.1f)
+        {
+            // the hand cannot get there in time for what arrives sooner
+            float cost = MathF.Abs(c - x) * 0.05f;
+            foreach (var p in falling)
+            {
+                if (aim == Aim.Yellow && p.yellow) continue;
+                if (p.eta > 2f) continue;
+                float gap = MathF.Abs(c - p.pos.X);
+                if (gap < CatchHalfWidth) cost += (CatchHalfWidth - gap + 1f) * 10f / (p.eta + 0.2f);
+                // crossing under a pen that is about to land
+                if (p.eta < 0.35f && MathF.Min(c, x) - CatchHalfWidth < p.pos.X && p.pos.X < MathF.Max(c, x) + CatchHalfWidth) cost += 50f;
+            }
+            if (wanted.pos != default) cost += MathF.Abs(c - wanted.pos.X) * 2f;
+            if (cost < bestCost) (best, bestCost) = (c, cost);
+        }
+        return best;
     }
 }

@@ -1,0 +1,73 @@
+using Engine;
+using Engine.Input;
+using Engine.Physics;
+using Engine.Rendering;
+
+namespace Brevanto;
+
+/// <summary>
+/// Park every car: a tap sends a car along its path to its spot; taps wait while it drives. All cars
+/// parked wins; a car that touches anything on its way loses.
+/// </summary>
+public class Level28Manager : LevelManager
+{
+    public BoxCollider2D?[] _car = [];
+    [NonSerialized] public bool _tap;
+    [NonSerialized] public int _count;
+    public SpriteRenderer?[] _spriteRenderer = [];
+    public Color _loseColor = LoseTint.Default;
+
+    private FingerDownHook? _fingerDown;
+
+    public override void OnStartLevel()
+    {
+        _tap = false;
+        (_fingerDown ??= new FingerDownHook(OnFingerDown)).Add();
+        base.OnStartLevel();
+    }
+
+    public override void OnWinLevel()
+    {
+        _fingerDown?.Remove();
+        base.OnWinLevel();
+    }
+
+    public override void OnFailLevel()
+    {
+        _fingerDown?.Remove();
+        LoseTint.Apply(_spriteRenderer, _loseColor);
+        base.OnFailLevel();
+    }
+
+    protected override void OnUpdate() { }
+
+    protected override void OnDestroy() => _fingerDown?.Remove();
+
+    private void OnFingerDown(Finger finger)
+    {
+        if (finger.IsOverGui || _tap) return;
+        var point = LevelFingers.WorldPoint(finger);
+        foreach (var collider in _car)
+        {
+            if (!collider.IsAlive() || !collider.OverlapPoint(point)) continue;
+            _tap = true;
+            if (collider.GetComponent<Car>() is { } car) car.HandleTap();
+            else FinishTap();
+            return;
+        }
+    }
+
+    /// <summary>A car reached its spot.</summary>
+    public void FinishTapSucceeded()
+    {
+        _count++;
+        if (_count >= _car.Length) OnFinishLevel(true);
+        else _tap = false;
+    }
+
+    /// <summary>Takes taps again.</summary>
+    public void FinishTap() => _tap = false;
+
+    /// <summary>A car crashed.</summary>
+    public void FinishTapFailed() => OnFinishLevel(false);
+}
