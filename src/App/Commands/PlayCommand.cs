@@ -18,9 +18,10 @@ public static class PlayCommand
             LogToFile = true,
         });
         world.Screen.SetSize(options.WindowWidth, options.WindowHeight);
-        if (options.Level is { } level && LevelCatalogue.CountEntries(world) is { } count && level > count)
+        if (options.Level is { } level && LevelCatalogue.LevelNumbers(world) is { } numbers && !numbers.Contains(level))
         {
-            Console.Error.WriteLine($"Brevanto: --level {level}: there {(count == 1 ? "is 1 level" : $"are {count} levels")} (1 to {count}).");
+            var have = numbers.Count == 0 ? "none" : string.Join(", ", numbers);
+            Console.Error.WriteLine($"Brevanto: --level {level}: the catalogue has no level {level} (levels: {have}).");
             return Program.UsageExitCode;
         }
         if (options.ScenePath is { } scene && !ContentScene.Prepare(world, scene, Console.Error)) return 1;

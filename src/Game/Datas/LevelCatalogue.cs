@@ -41,6 +41,25 @@ public static class LevelCatalogue
         return new LevelCatalogueResult(new LevelCollection(entries), errors);
     }
 
+    /// <summary>
+    /// The authored numbers of the levels the catalogue lists (level n lives in levels/L_0nn.yaml),
+    /// without loading any level; null when the file cannot be read.
+    /// </summary>
+    public static IReadOnlySet<int>? LevelNumbers(World world, string path = DefaultPath)
+    {
+        var root = Parse(world.Paths.ContentRoot, path, new List<ContentError>(), out _);
+        if (root is not YamlMappingNode map || !map.Children.TryGetValue(new YamlScalarNode("levels"), out var levels) || levels is not YamlSequenceNode list)
+            return null;
+        var numbers = new SortedSet<int>();
+        foreach (var item in list.Children)
+        {
+            if (item is not YamlMappingNode entry || !entry.Children.TryGetValue(new YamlScalarNode("level"), out var level)) continue;
+            var name = Path.GetFileNameWithoutExtension((level as YamlScalarNode)?.Value ?? "");
+            if (name.StartsWith("L_", StringComparison.Ordinal) && int.TryParse(name.AsSpan(2), out var n)) numbers.Add(n);
+        }
+        return numbers;
+    }
+
     /// <summary>How many entries the catalogue file lists, without loading any level; null when it cannot be read.</summary>
     public static int? CountEntries(World world, string path = DefaultPath)
     {
