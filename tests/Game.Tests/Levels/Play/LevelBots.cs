@@ -28,6 +28,7 @@ public static class LevelBots
     public static ILevelBot For(int level) => level switch
     {
         11 => new CupBot(),
+        24 => new BridgeBot(),
         28 => new ParkingBot(),
         30 => new OddCircleBot(),
         36 => new PenBot(),
@@ -230,4 +231,45 @@ public sealed class PenBot : ILevelBot
         }
         return best;
     }
+}
+
+/// <summary>Level 24: stops each plank where it spans its gap between the cliffs, then watches the apple roll.</summary>
+public sealed class BridgeBot : ILevelBot
+{
+    private static readonly string[] Cliffs = ["StartCliff", "MidCliff1", "MidCliff2", "EndCliff"];
+
+    public void Win(LevelPlay run)
+    {
+        for (int i = 0; i < 3; i++) StopGate(run, i, offset: 0f);
+        AwaitOutcome(run);
+    }
+
+    /// <summary>Leaves the first gap open by stopping its plank at the far end of its swing.</summary>
+    public void WrongMove(LevelPlay run)
+    {
+        StopGate(run, 0, offset: 1.05f);
+        for (int i = 1; i < 3; i++) StopGate(run, i, offset: 0f);
+        AwaitOutcome(run);
+    }
+
+    /// <summary>The middle of the gap between cliff i and cliff i + 1, read from their colliders.</summary>
+    public static float GapCentre(LevelPlay run, int i) => run.Run(() =>
+    {
+        float left = run.Find(Cliffs[i]).GetComponent<BoxCollider2D>()!.Bounds.Max.X;
+        float right = run.Find(Cliffs[i + 1]).GetComponent<BoxCollider2D>()!.Bounds.Min.X;
+        return (left + right) / 2f;
+    });
+
+    public static void StopGate(LevelPlay run, int i, float offset)
+    {
+        var gate = run.Find($"Gate{i + 1}");
+        float centre = GapCentre(run, i);
+        // a plank moves 0.05 a frame; the tap lands before the plank's next step
+        LevelPlay.Require(run.Until(() => MathF.Abs(MathF.Abs(run.Run(() => gate.Position.X) - centre) - offset) < 0.06f, 5f),
+            $"plank {i + 1} never came to the place wanted");
+        run.Tap(new Vector3(0, 3, 0));
+    }
+
+    private static void AwaitOutcome(LevelPlay run)
+        => LevelPlay.Require(run.Until(() => !run.Playing, 8f), "the apple never arrived anywhere");
 }
