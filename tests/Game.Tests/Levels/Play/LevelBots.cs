@@ -33,6 +33,7 @@ public static class LevelBots
         30 => new OddCircleBot(),
         36 => new PenBot(),
         40 => new KnifeBot(),
+        _ when TimingBots.For(level) is { } timing => timing,
         _ => throw new ArgumentOutOfRangeException(nameof(level), level, "no bot for this level"),
     };
 

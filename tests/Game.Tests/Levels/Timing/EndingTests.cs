@@ -44,7 +44,7 @@ public sealed class EndingTests
     {
         using var s = LevelSession.Play(9);
         var gas = s.Find("Gas");
-        var mint = s.Find("Rail/Trolley/Hand/Mint");
+        var mint = s.Find("Rail/Trolley/Mint");
         var fizz = Sound(s, Level9WinEnding.FizzSound);
         Decide(s, "Rail/Trolley", "Rail/Zone", hit: true);
         Assert.True(fizz.IsPlaying);
@@ -65,7 +65,7 @@ public sealed class EndingTests
     public void Level_9_a_missed_mint_drops_and_bounces_off_the_bottle_instead_of_going_in()
     {
         using var s = LevelSession.Play(9);
-        var mint = s.Find("Rail/Trolley/Hand/Mint");
+        var mint = s.Find("Rail/Trolley/Mint");
         var bottleX = s.Position("Bottle").X;
         float Gap() => MathF.Abs(s.Position("Rail/Trolley").X - bottleX);
         Assert.True(s.Until(() => Gap() is > 0.75f and < 0.9f, 20f));   // just past the mark: over the bottle's shoulder
