@@ -9,7 +9,7 @@ namespace Game.Tests.Levels;
 /// </summary>
 public sealed class LevelBotTests
 {
-    public static TheoryData<int> Levels => new() { 11, 24, 28, 30, 36, 40 };
+    public static TheoryData<int> Levels => new() { 2, 10, 11, 24, 28, 30, 36, 40 };
 
     [Theory]
     [MemberData(nameof(Levels))]

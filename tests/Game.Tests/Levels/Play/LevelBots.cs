@@ -27,6 +27,8 @@ public static class LevelBots
 {
     public static ILevelBot For(int level) => level switch
     {
+        2 => new SlidingDropBot("Eggs", "Marks", landing: true),
+        10 => new SlidingDropBot("Bomb/Cutters", "Bomb/Marks", landing: false),
         11 => new CupBot(),
         24 => new BridgeBot(),
         28 => new ParkingBot(),
@@ -273,4 +275,48 @@ public sealed class BridgeBot : ILevelBot
 
     private static void AwaitOutcome(LevelPlay run)
         => LevelPlay.Require(run.Until(() => !run.Playing, 8f), "the apple never arrived anywhere");
+}
+
+/// <summary>
+/// Levels 2 and 10: round by round, waits until the sliding thing (egg, cutter) is over the marked
+/// spot of its round and taps; for a wrong move it taps while the thing is far from the mark.
+/// </summary>
+public sealed class SlidingDropBot(string items, string marks, bool landing) : ILevelBot
+{
+    public void Win(LevelPlay run)
+    {
+        int rounds = run.Run(() => run.Find(items).ChildCount);
+        for (int round = 0; round < rounds; round++)
+        {
+            var (item, mark) = Current(run);
+            TapWhen(run, item, mark, near: true);
+        }
+    }
+
+    public void WrongMove(LevelPlay run)
+    {
+        var (item, mark) = Current(run);
+        TapWhen(run, item, mark, near: false);
+    }
+
+    /// <summary>The round's sliding object (the one still moving) and the mark nearest to it in height; waits for the round to begin.</summary>
+    private (Transform item, Transform mark) Current(LevelPlay run)
+    {
+        Transform? item = null;
+        LevelPlay.Require(run.Until(() => (item = run.Run(() => run.Find(items).Children.FirstOrDefault(c => c.GameObject.ActiveSelf && c.GetComponent<Brevanto.MovingHorizontal>()!._direction != 0))) is not null, 2f), "no round is playing");
+        var mark = run.Run(() => run.Find(marks).Children
+            .Where(m => !landing || m.GameObject.ActiveSelf)
+            .OrderBy(m => MathF.Abs(m.Position.Y - item!.Position.Y)).First());
+        return (item!, mark);
+    }
+
+    private static void TapWhen(LevelPlay run, Transform item, Transform mark, bool near)
+    {
+        LevelPlay.Require(run.Until(() => run.Run(() =>
+        {
+            float gap = MathF.Abs(item.Position.X - mark.Position.X);
+            return near ? gap < 0.1f : gap > 1.5f;
+        }), 10f), "the slider never came to the mark");
+        run.Tap(new Vector3(0, 0, 0));
+    }
 }
