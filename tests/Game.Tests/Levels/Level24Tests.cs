@@ -61,4 +61,22 @@ public sealed class Level24Tests
         Assert.Equal([0, 0, 0], Directions());
         Assert.True(AppleSpeed() <= pushed + 0.01f, "a tap after the last pushed the apple again");
     }
+
+    [Theory]
+    [InlineData(0.35f, true)]
+    [InlineData(0.6f, false)]
+    // a gap left this far open once caught the apple in its notch until the clock ran out
+    [InlineData(0.7f, false)]
+    [InlineData(1.05f, false)]
+    public void A_gap_left_open_by_more_than_the_apple_can_cross_loses_at_once(float offset, bool wins)
+    {
+        using var run = new LevelRun(24);
+        BridgeBot.StopGate(run, 0, offset);
+        BridgeBot.StopGate(run, 1, 0f);
+        BridgeBot.StopGate(run, 2, 0f);
+
+        Assert.True(run.Until(() => !run.Playing, 8f), "the apple is stuck on the path");
+        Assert.Equal(wins ? 1 : 0, run.Logged("Win Level"));
+        Assert.Equal(wins ? 0 : 1, run.Logged("Fail Level"));
+    }
 }
