@@ -8,12 +8,22 @@ public sealed class Transform : Component
     private readonly List<Transform> _children = new();
     // the list's count, read where the list itself would cost a memory access (every change marks children)
     private int _childCount;
+    // IsDestroyed again, next to the position: a tween that writes the position tests it on the same cache line
+    private bool _destroyed;
     private Transform? _parent;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _dirty = true;
+
+    internal bool IsDestroyedHot => _destroyed;
+
+    internal void MarkDestroyed()
+    {
+        IsDestroyed = true;
+        _destroyed = true;
+    }
 
     /// <summary>Bumped on every change of this transform or an ancestor; renderers may cache against it.</summary>
     public int Version { get; private set; }

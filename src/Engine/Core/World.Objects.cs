@@ -184,6 +184,7 @@ public sealed partial class World
     {
         foreach (var child in go.Transform.Children) MarkTreeDestroyed(child.GameObject);
         foreach (var c in go.Components) c.IsDestroyed = true;
+        go.Transform.MarkDestroyed();
         go.IsDestroyed = true;
         go.RefreshActiveInHierarchy();
     }
@@ -222,7 +223,7 @@ public sealed partial class World
             if (c is Transform) continue;
             FinishComponent(c);
         }
-        go.Transform.IsDestroyed = true;
+        go.Transform.MarkDestroyed();
         go.IsDestroyed = true;
         go.RefreshActiveInHierarchy();
         _objectsDirty = true;

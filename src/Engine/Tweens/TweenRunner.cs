@@ -151,21 +151,21 @@ public sealed class TweenRunner : WorldModule
             case LaneKind.LocalPosition:
             {
                 var t = Unsafe.As<Transform>(e.Target!);
-                if (t.IsDestroyed || !Timeline(ref e, out eased)) return Evict(ref e);
+                if (t.IsDestroyedHot || !Timeline(ref e, out eased)) return Evict(ref e);
                 t.LocalPosition = e.From + (e.To - e.From) * eased;
                 return true;
             }
             case LaneKind.LocalScale:
             {
                 var t = Unsafe.As<Transform>(e.Target!);
-                if (t.IsDestroyed || !Timeline(ref e, out eased)) return Evict(ref e);
+                if (t.IsDestroyedHot || !Timeline(ref e, out eased)) return Evict(ref e);
                 t.LocalScale = e.From + (e.To - e.From) * eased;
                 return true;
             }
             case LaneKind.Position:
             {
                 var t = Unsafe.As<Transform>(e.Target!);
-                if (t.IsDestroyed || !Timeline(ref e, out eased)) return Evict(ref e);
+                if (t.IsDestroyedHot || !Timeline(ref e, out eased)) return Evict(ref e);
                 t.Position = e.From + (e.To - e.From) * eased;
                 return true;
             }
