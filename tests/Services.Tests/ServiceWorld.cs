@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Brevanto;
 using Engine;
 using Engine.Hosting;
@@ -46,16 +45,7 @@ public sealed class ServiceWorld : IDisposable
     /// the network); the limit is real time and only guards against a hang.
     /// </summary>
     public bool PumpUntil(Func<bool> condition, double limitSeconds = 20)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < limitSeconds)
-        {
-            if (Host.Run(condition)) return true;
-            Host.Frames(1);
-            Thread.Sleep(1);
-        }
-        return Host.Run(condition);
-    }
+        => Host.RunUntilWallClock(condition, maxWallSeconds: limitSeconds);
 
     /// <summary>Creates a T from a template configured first, so its creation hook sees the configured fields.</summary>
     public T Spawn<T>(Action<T>? configure = null, string? name = null) where T : Component, new()

@@ -28,6 +28,12 @@ public sealed class Gallery : WorldModule
         set => _folder = Path.GetFullPath(value);
     }
 
+    /// <summary>
+    /// Saves that have ended, written or not, with their callback run (counted on the main thread).
+    /// The file is written on a worker, so this is what tells that a save is over.
+    /// </summary>
+    public int FinishedSaves { get; private set; }
+
     protected override void OnAttach(World world) { }
 
     /// <summary>
@@ -59,7 +65,7 @@ public sealed class Gallery : WorldModule
         return GalleryPermission.Granted;
     }
 
-    private static async Task Write(World world, string folder, string fileName, int w, int h, byte[] pixels, Action<bool, string?>? callback)
+    private async Task Write(World world, string folder, string fileName, int w, int h, byte[] pixels, Action<bool, string?>? callback)
     {
         string? path = null;
         bool ok;
@@ -113,23 +119,21 @@ public sealed class Gallery : WorldModule
         }
     }
 
-    private static void Post(World world, Action<bool, string?>? callback, bool ok, string? path)
-    {
-        if (callback is not null) Later(world, callback, ok, path).Forget();
-    }
+    private void Post(World world, Action<bool, string?>? callback, bool ok, string? path)
+        => Later(world, callback, ok, path).Forget();
 
     // the callback comes later, as the plug-in's does, never inside the request
-    private static async Task Later(World world, Action<bool, string?> callback, bool ok, string? path)
+    private async Task Later(World world, Action<bool, string?>? callback, bool ok, string? path)
     {
         await FrameTasks.NextFrame(CancellationToken.None);
         Invoke(world, callback, ok, path);
     }
 
-    private static void Invoke(World world, Action<bool, string?>? callback, bool ok, string? path)
+    private void Invoke(World world, Action<bool, string?>? callback, bool ok, string? path)
     {
-        if (callback is null) return;
-        try { callback(ok, path); }
+        try { callback?.Invoke(ok, path); }
         catch (Exception e) { world.Log.Exception(e); }
+        finally { FinishedSaves++; }
     }
 
     private static bool IsPlainName(string? name)

@@ -59,5 +59,24 @@ public sealed class HeadlessHost : IDisposable
         return Run(condition);
     }
 
+    /// <summary>
+    /// Steps frames until the condition holds, for work that ends on another thread (a file written
+    /// off the main thread, a download): between frames the thread sleeps a moment, so that work
+    /// gets a processor even on a loaded machine. Game time goes on as in <see cref="RunUntil"/>,
+    /// but the limits only guard against a hang: false once <paramref name="maxFrames"/> frames or
+    /// <paramref name="maxWallSeconds"/> of real time have gone by without the condition.
+    /// </summary>
+    public bool RunUntilWallClock(Func<bool> condition, int maxFrames = int.MaxValue, double maxWallSeconds = 30)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < maxFrames && clock.Elapsed.TotalSeconds < maxWallSeconds; i++)
+        {
+            if (Run(condition)) return true;
+            World.Step(FrameSeconds);
+            Thread.Sleep(1);
+        }
+        return Run(condition);
+    }
+
     public void Dispose() => World.Dispose();
 }

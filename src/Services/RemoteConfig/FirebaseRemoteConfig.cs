@@ -9,7 +9,8 @@ namespace Vamdra.RemoteConfig;
 /// <summary>
 /// The back-end over the remote-configuration service: dependency check, defaults, fetch with no
 /// cache, activation, then <see cref="RemoteConfigManager.OnRemoteConfigFetched"/>. Every step
-/// continues on the main thread (the awaits resume in the world's frame loop).
+/// continues on the main thread (the awaits resume in the world's frame loop). With no address to
+/// download from, every step is done at once and the whole run ends inside <see cref="Init"/>.
 /// </summary>
 public sealed class FirebaseRemoteConfig : IRemoteConfig
 {

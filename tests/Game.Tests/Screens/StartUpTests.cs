@@ -15,14 +15,7 @@ public class StartUpTests
     public void The_bar_fills_out_quint_the_game_scene_follows_at_five_seconds_and_start_up_ends_with_banner_and_loaded()
     {
         using var run = new GameRun();
-        // the remote configuration is read on a worker thread: let it arrive without moving the clocks
-        run.Host.FrameSeconds = 0f;
-        for (int i = 0; i < 5000 && !run.Run(() => RemoteConfigManager.Instance!.StateFetched); i++)
-        {
-            Thread.Sleep(2);
-            run.Host.Frames(1);
-        }
-        run.Host.FrameSeconds = 1f / 60f;
+        // the shipped remote configuration is read as the services wake, before the first frame
         Assert.True(run.Run(() => RemoteConfigManager.Instance!.StateFetched));
         Assert.Equal(GameScenes.First, run.World.Scenes.ActiveIndex);
         // the services wake in the loading scene and survive into the game scene

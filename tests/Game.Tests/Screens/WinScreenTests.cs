@@ -1,5 +1,6 @@
 using Brevanto;
 using Engine.Capture;
+using Engine.Gallery;
 
 namespace Game.Tests.Screens;
 
@@ -18,6 +19,14 @@ public class WinScreenTests
 
     private static float BadgeScale(GameRun run) => run.Run(() => run.At(Badge).Transform.LocalScale.X);
 
+    /// <summary>Taps save and waits for the gallery's worker to write the picture and its callback to run.</summary>
+    private static void SaveAndWait(GameRun run, int saves)
+    {
+        var gallery = run.Run(() => run.World.Module<Gallery>());
+        run.Tap(Save);
+        Assert.True(run.Host.RunUntilWallClock(() => gallery.FinishedSaves == saves));
+    }
+
     [Fact]
     public void Saving_writes_the_screenshot_into_the_album_once_per_win_pops_the_badge_and_never_overwrites_an_earlier_one()
     {
@@ -27,8 +36,7 @@ public class WinScreenTests
         var album = Path.Combine(run.PicturesFolder, UIWin.GalleryAlbum);
         Assert.Equal(0f, BadgeScale(run));
 
-        run.Tap(Save);
-        Assert.True(run.Host.RunUntil(() => File.Exists(Path.Combine(album, "screenshot.png")), 3f));
+        SaveAndWait(run, saves: 1);
         Assert.Equal(6, CapturedImage.DecodePng(File.ReadAllBytes(Path.Combine(album, "screenshot.png"))).Width);
         run.Host.Seconds(0.6f);
         Assert.False(run.At(Save).ActiveSelf);
@@ -40,8 +48,7 @@ public class WinScreenTests
         Win(run, width: 9);
         Assert.True(run.Shown(Save));
         Assert.Equal(0f, BadgeScale(run));
-        run.Tap(Save);
-        Assert.True(run.Host.RunUntil(() => File.Exists(Path.Combine(album, "screenshot 2.png")), 3f));
+        SaveAndWait(run, saves: 2);
         Assert.Equal(9, CapturedImage.DecodePng(File.ReadAllBytes(Path.Combine(album, "screenshot 2.png"))).Width);
         Assert.Equal(6, CapturedImage.DecodePng(File.ReadAllBytes(Path.Combine(album, "screenshot.png"))).Width);
     }

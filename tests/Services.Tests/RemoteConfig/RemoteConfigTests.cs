@@ -187,18 +187,27 @@ public class RemoteConfigTests
         Assert.Equal(1, server.Requests);
     }
 
-    [Fact]
-    public void Without_an_address_the_values_come_from_the_shipped_file()
+    [Theory]
+    [InlineData("""{ "Interval": 45 }""", 45)]
+    [InlineData("""{ "Interval": 45, """, 30)]
+    [InlineData(null, 30)]
+    public void Without_an_address_the_shipped_file_is_read_at_once_and_a_broken_or_missing_one_keeps_the_defaults(string? file, int interval)
     {
         var root = Path.Combine(Path.GetTempPath(), "brevanto-content-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(root, "config"));
         try
         {
             File.Copy(Path.Combine(AppPaths.FindContentRoot(), "settings.yaml"), Path.Combine(root, "settings.yaml"));
-            File.WriteAllText(Path.Combine(root, RemoteConfigService.OfflineFile), """{ "Interval": 45 }""");
+            if (file is not null) File.WriteAllText(Path.Combine(root, RemoteConfigService.OfflineFile), file);
             using var w = new ServiceWorld(contentRoot: root);
-            var m = Fetch(w);
-            Assert.Equal(45, w.Run(() => m.GetInt("Interval")));
+            // no frame has run: the fetch ended inside the manager's creation
+            var m = w.Spawn<RemoteConfigManager>(x => x.remoteConfigData = Declared());
+            Assert.True(m.StateFetched);
+            Assert.Equal(RemoteFetchStatus.FetchFinish, m.FetchStatus);
+            Assert.Equal(interval, w.Run(() => m.GetInt("Interval")));
+            Assert.True(w.Logged(file == """{ "Interval": 45 }""" ? "Fetch completed successfully!" : "Fetch encountered an error."));
+            if (interval == 30)
+                Assert.Contains(w.Log(LogLevel.Warning), e => e.StartsWith("Remote config: the fetch failed: ", StringComparison.Ordinal) && e.Contains(RemoteConfigService.OfflineFile, StringComparison.Ordinal));
         }
         finally { Directory.Delete(root, recursive: true); }
     }

@@ -10,7 +10,9 @@ namespace Vamdra.Sdk.RemoteConfig;
 /// "remote_config_url" (also BREVANTO_REMOTE_CONFIG_URL); with no address it reads
 /// <see cref="OfflineFile"/> from the content folder, so the game runs offline. Fetched values take
 /// effect on <see cref="ActivateAsync"/>; keys they lack answer with the defaults.
-/// Operations run off the main thread; a caller that awaits them on the main thread continues there.
+/// Only a download runs off the main thread (a caller that awaits it on the main thread continues
+/// there); the shipped file is small and local, so it is read at once, and so are the defaults and
+/// the activation: their tasks are complete when returned.
 /// </summary>
 /// <remarks>
 /// Settings: remote_config_url; remote_config_timeout (seconds a fetch may take);
@@ -56,27 +58,25 @@ public sealed class RemoteConfigService : WorldModule
         get { lock (_gate) return _info; }
     }
 
-    public Task<DependencyStatus> CheckAndFixDependenciesAsync()
-        => Task.Run(() => DependencyStatus.Available);
+    public Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.FromResult(DependencyStatus.Available);
 
     /// <summary>The values answered for keys that have no fetched value; each is kept as text.</summary>
     public Task SetDefaultsAsync(IEnumerable<KeyValuePair<string, object>> defaults)
     {
         var copy = defaults.Select(kv => (kv.Key, Text(kv.Value))).ToList();
-        return Task.Run(() =>
+        lock (_gate)
         {
-            lock (_gate)
-            {
-                _defaults.Clear();
-                foreach (var (key, value) in copy) _defaults[key] = value;
-            }
-        });
+            _defaults.Clear();
+            foreach (var (key, value) in copy) _defaults[key] = value;
+        }
+        return Task.CompletedTask;
     }
 
     /// <summary>
     /// Fetches the current values. Zero <paramref name="cacheExpiration"/> always asks; otherwise a
     /// successful fetch younger than it is reused. Faults with <see cref="RemoteConfigFetchException"/>
     /// when throttled, unreachable, too slow or answered with something that is not a JSON object.
+    /// With no address the shipped file is read before this returns, and the task is already done.
     /// </summary>
     public Task FetchAsync(TimeSpan cacheExpiration)
     {
@@ -104,21 +104,22 @@ public sealed class RemoteConfigService : WorldModule
             }
             _recentFetches.Enqueue(now);
         }
+        if (url.Length == 0) return ReadOfflineFile(file, log);
         var token = _life.Token;
-        return Task.Run(() => FetchCore(url, TimeSpan.FromSeconds(Math.Max(0.05f, timeout)), file, log, token), token);
+        return Task.Run(() => Download(url, TimeSpan.FromSeconds(Math.Max(0.05f, timeout)), log, token), token);
     }
 
     /// <summary>Makes the last fetched values the active ones; true when they were new.</summary>
-    public Task<bool> ActivateAsync() => Task.Run(() =>
+    public Task<bool> ActivateAsync()
     {
         lock (_gate)
         {
-            if (_fetched is null || _fetchedActivated) return false;
+            if (_fetched is null || _fetchedActivated) return Task.FromResult(false);
             _active = _fetched;
             _fetchedActivated = true;
-            return true;
+            return Task.FromResult(true);
         }
-    });
+    }
 
     /// <summary>The active value of a key, else its default, else an empty static value.</summary>
     public ConfigValue GetValue(string key)
@@ -138,24 +139,42 @@ public sealed class RemoteConfigService : WorldModule
             return _defaults.TryGetValue(key, out var d) ? new ConfigValue(d, ValueSource.DefaultValue) : new ConfigValue("", ValueSource.StaticValue);
     }
 
-    // ---- off the main thread ----
-
-    private async Task FetchCore(string url, TimeSpan timeout, string file, Logger log, CancellationToken life)
+    private Task ReadOfflineFile(string file, Logger log)
     {
-        string source = url.Length == 0 ? file : Shown(url);
         try
         {
-            string json = url.Length == 0
-                ? await File.ReadAllTextAsync(file, life).ConfigureAwait(false)
-                : await Download(url, timeout, life).ConfigureAwait(false);
-            var values = Parse(json, source, log);
-            lock (_gate)
-            {
-                _fetched = values;
-                _fetchedActivated = false;
-                _info = _info with { LastFetchStatus = LastFetchStatus.Success, FetchTime = Clock.GetUtcNow().LocalDateTime };
-            }
-            log.Info($"Remote config: {values.Count} value{(values.Count == 1 ? "" : "s")} fetched from {source}.");
+            Accept(Parse(File.ReadAllText(file), file, log), file, log);
+            return Task.CompletedTask;
+        }
+        catch (RemoteConfigFetchException e)
+        {
+            return Task.FromException(Failed(log, e.Reason, e.Message, e));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Task.FromException(Failed(log, FetchFailureReason.Error, $"{file} cannot be read ({e.Message})", e));
+        }
+    }
+
+    private void Accept(Dictionary<string, string> values, string source, Logger log)
+    {
+        lock (_gate)
+        {
+            _fetched = values;
+            _fetchedActivated = false;
+            _info = _info with { LastFetchStatus = LastFetchStatus.Success, FetchTime = Clock.GetUtcNow().LocalDateTime };
+        }
+        log.Info($"Remote config: {values.Count} value{(values.Count == 1 ? "" : "s")} fetched from {source}.");
+    }
+
+    // ---- off the main thread ----
+
+    private async Task Download(string url, TimeSpan timeout, Logger log, CancellationToken life)
+    {
+        string source = Shown(url);
+        try
+        {
+            Accept(Parse(await Get(url, timeout, life).ConfigureAwait(false), source, log), source, log);
         }
         catch (OperationCanceledException) when (life.IsCancellationRequested)
         {
@@ -170,7 +189,7 @@ public sealed class RemoteConfigService : WorldModule
         {
             throw Failed(log, e.Reason, e.Message, e);
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is HttpRequestException or IOException)
         {
             throw Failed(log, FetchFailureReason.Error, $"{source} cannot be read ({e.Message})", e);
         }
@@ -183,7 +202,7 @@ public sealed class RemoteConfigService : WorldModule
         return inner as RemoteConfigFetchException ?? new RemoteConfigFetchException(reason, message, inner);
     }
 
-    private async Task<string> Download(string url, TimeSpan timeout, CancellationToken life)
+    private async Task<string> Get(string url, TimeSpan timeout, CancellationToken life)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             throw new RemoteConfigFetchException(FetchFailureReason.Error, $"the address in {UrlSetting} is not an http or https address");
