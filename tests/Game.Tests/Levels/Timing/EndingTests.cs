@@ -15,7 +15,7 @@ public sealed class EndingTests
     /// <summary>Waits for the marker to be on the zone (or far from it) and puts a finger down: the ending starts in that frame.</summary>
     private static void Decide(LevelSession s, string marker, string zone, bool hit)
     {
-        float Gap() => MathF.Abs(s.Position(marker).X - s.Position(zone).X);
+        float Gap() => MathF.Abs(s.PositionOf(marker).X - s.PositionOf(zone).X);
         Assert.True(s.Until(() => hit ? Gap() < 0.1f : Gap() > 1.6f, 20f));
         s.Host.FingerDown(new Vector3(0, -1, 0));
     }
@@ -48,7 +48,7 @@ public sealed class EndingTests
         var fizz = Sound(s, Level9WinEnding.FizzSound);
         Decide(s, "Rail/Trolley", "Rail/Zone", hit: true);
         Assert.True(fizz.IsPlaying);
-        Assert.Equal(s.Position("Rail/Zone").X, mint.Position.X, 0.001f);
+        Assert.Equal(s.PositionOf("Rail/Zone").X, mint.Position.X, 0.001f);
 
         s.Host.Seconds(0.55f);
         Assert.False(gas.GameObject.ActiveSelf);
@@ -58,7 +58,7 @@ public sealed class EndingTests
         Assert.True(gas.LocalScale.Y < 1f);
         s.Host.Seconds(0.25f);
         Assert.Equal(Vector3.One, gas.LocalScale);
-        Assert.Equal(s.Position("FoamTop").Y, s.Position("Foam").Y, 0.001f);
+        Assert.Equal(s.PositionOf("FoamTop").Y, s.PositionOf("Foam").Y, 0.001f);
     }
 
     [Fact]
@@ -66,13 +66,13 @@ public sealed class EndingTests
     {
         using var s = LevelSession.Play(9);
         var mint = s.Find("Rail/Trolley/Mint");
-        var bottleX = s.Position("Bottle").X;
-        float Gap() => MathF.Abs(s.Position("Rail/Trolley").X - bottleX);
+        var bottleX = s.PositionOf("Bottle").X;
+        float Gap() => MathF.Abs(s.PositionOf("Rail/Trolley").X - bottleX);
         Assert.True(s.Until(() => Gap() is > 0.75f and < 0.9f, 20f));   // just past the mark: over the bottle's shoulder
         s.Host.FingerDown(new Vector3(0, -1, 0));
         s.Host.Seconds(2f);
 
-        Assert.Equal(LevelState.Finished, s.Level.levelState);
+        Assert.Equal(LevelState.Finished, s.Run(() => s.Level.levelState));
         Assert.True(MathF.Abs(mint.Position.X - bottleX) > 0.9f, $"the mint stayed on the bottle at {mint.Position}");
         Assert.True(mint.Position.Y < -4.8f, "the mint did not fall to the table");
         Assert.Equal(LoseTint.Default, s.Component<SpriteRenderer>("Bottle").Material.Color);
@@ -91,7 +91,7 @@ public sealed class EndingTests
         Assert.Equal(Color.White, keeper.Material.Color);
         s.Host.Seconds(0.1f);
         Assert.Equal(LoseTint.Default, keeper.Material.Color);
-        AssertNear(s.Position("Points/KeeperHands"), s.Position("Ball"));
+        AssertNear(s.PositionOf("Points/KeeperHands"), s.PositionOf("Ball"));
     }
 
     [Fact]
@@ -103,7 +103,7 @@ public sealed class EndingTests
         Assert.Equal(("levels/L_014/keeper_dive", true), (keeper.Sprite!.Name, keeper.FlipX));
 
         s.Host.Seconds(0.4f);
-        AssertNear(s.Position("Points/TopCorner"), s.Position("Ball"));
+        AssertNear(s.PositionOf("Points/TopCorner"), s.PositionOf("Ball"));
         Assert.Equal(new Vector3(0.7f, 0.7f, 1f), s.Find("Ball").LocalScale);
         Assert.True(Sound(s, Level14WinEnding.GoalSound).IsPlaying);
     }
@@ -118,7 +118,7 @@ public sealed class EndingTests
         s.Host.Seconds(0.7f + 0.3f + 0.75f);
 
         Assert.Same(s.Find("Claw"), teddy.Parent);
-        Assert.Equal(s.Position("Points/Top").Y - s.Position("Points/GrabHeight").Y, teddy.Position.Y - start.Y, 0.01f);
+        Assert.Equal(s.PositionOf("Points/Top").Y - s.PositionOf("Points/GrabHeight").Y, teddy.Position.Y - start.Y, 0.01f);
         Assert.False(Sound(s, "Lv37Move").IsPlaying);
     }
 

@@ -17,13 +17,13 @@ public sealed class Level1Tests
         using var s = LevelSession.Play(1);
         var button = s.Host.Run(() =>
             UIManager.Instance!.inGamePanel!.Transform.Find("Content/BtnOffUI")!.GetComponent<UIRect>()!.ScreenPosition);
-        Assert.True(s.Until(() => MathF.Abs(s.Position("Bar/Marker").X - s.Position("Bar/Zone").X) < 0.2f, 10f));
+        Assert.True(s.Until(() => MathF.Abs(s.PositionOf("Bar/Marker").X - s.PositionOf("Bar/Zone").X) < 0.2f, 10f));
 
         s.Host.TapScreen(button);
-        Assert.Equal(LevelState.Playing, s.Level.levelState);
+        Assert.Equal(LevelState.Playing, s.Run(() => s.Level.levelState));
 
-        LevelBot.Bar(1, "Bar/Marker", "Bar/Zone").Win(s);
-        Assert.Equal(LevelState.Finished, s.Level.levelState);
+        TimingBots.For(1)!.Win(s);
+        Assert.Equal(LevelState.Finished, s.Run(() => s.Level.levelState));
         Assert.Equal(1, s.Logged("Win Level"));
     }
 
@@ -33,7 +33,7 @@ public sealed class Level1Tests
         float Zone(int seed)
         {
             using var s = LevelSession.Play(1, seed);
-            return s.Position("Bar/Zone").X;
+            return s.PositionOf("Bar/Zone").X;
         }
         var spots = new[] { 1, 2, 3, 4 }.Select(Zone).ToArray();
         Assert.All(spots, x => Assert.InRange(x, -3.3f, 3.3f));
@@ -45,9 +45,9 @@ public sealed class Level1Tests
     public void The_slip_reaches_the_screw_in_0_75_s_shakes_for_1_5_s_then_darkens_and_the_drill_stops()
     {
         using var s = LevelSession.Play(1);
-        LevelBot.Bar(1, "Bar/Marker", "Bar/Zone").Miss(s);
+        TimingBots.For(1)!.WrongMove(s);
         var driver = s.Find("ScrewSet/Screwdriver");
-        var beside = s.Position("Points/BesideScrew");
+        var beside = s.PositionOf("Points/BesideScrew");
         var drill = s.Host.Run(() => AudioManager.Instance!.sounds.Single(x => x.name == "Khoan").source!);
         var plank = s.Component<SpriteRenderer>("Plank");
         Assert.True(drill.IsPlaying);
@@ -67,9 +67,9 @@ public sealed class Level1Tests
     public void A_hit_drives_the_screw_flush_with_the_plank()
     {
         using var s = LevelSession.Play(1);
-        LevelBot.Bar(1, "Bar/Marker", "Bar/Zone").Win(s);
+        TimingBots.For(1)!.Win(s);
         s.Host.Seconds(0.5f + 2.1f);
-        Assert.Equal(s.Position("Points/ScrewDriven"), s.Position("ScrewSet"));
+        Assert.Equal(s.PositionOf("Points/ScrewDriven"), s.PositionOf("ScrewSet"));
         Assert.True(s.Host.Run(() => s.Find("Bar/Marker/WinEnding/Tick").GameObject.ActiveInHierarchy));
         Assert.False(s.Host.Run(() => s.Find("Bar/Zone").GameObject.ActiveSelf));
     }
