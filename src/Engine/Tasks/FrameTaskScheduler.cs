@@ -88,8 +88,8 @@ public sealed class FrameTaskScheduler : WorldModule
             ref var w = ref items[i];
             bool done;
             if (w.Token.IsCancellationRequested) { w.Wait.Cancelled = true; done = true; }
-            else if (w.Kind == WaitKind.Until) done = w.Predicate!();
-            else done = ClockReached(ref w);
+            else if (w.Predicate is { } test) done = test();
+            else done = ClockReached(w.Wait);
             if (done) _ready.Add(w.Wait);
             else
             {
@@ -99,7 +99,7 @@ public sealed class FrameTaskScheduler : WorldModule
         }
     }
 
-    private bool ClockReached(ref Pending w) => w.Kind switch
+    private bool ClockReached(FrameWait w) => w.Kind switch
     {
         WaitKind.Frame or WaitKind.EndOfFrame => _frame > w.StartFrame,
         WaitKind.Scaled => Reached(_scaled, w.Deadline),
@@ -114,15 +114,15 @@ public sealed class FrameTaskScheduler : WorldModule
 
     internal static bool Reached(double now, double deadline) => now >= deadline - TimeEpsilon;
 
-    /// <summary>A pending wait with what its test reads, stored by value so the test walks one array.</summary>
+    /// <summary>
+    /// A pending wait with what a predicate wait's test reads, stored by value so the test walks one
+    /// small array; a clock wait (no predicate) reads its deadline from the wait itself.
+    /// </summary>
     private struct Pending
     {
         public FrameWait Wait;
         public Func<bool>? Predicate;
         public CancellationToken Token;
-        public double Deadline;
-        public int StartFrame;
-        public WaitKind Kind;
     }
 
     /// <summary>Waits being tested, in the order they were started, and the ones started since the last test.</summary>
@@ -144,15 +144,7 @@ public sealed class FrameTaskScheduler : WorldModule
             int need = _count + _added.Count;
             if (need > _items.Length) Array.Resize(ref _items, Math.Max(need, _items.Length * 2));
             foreach (var w in _added)
-                _items[_count++] = new Pending
-                {
-                    Wait = w,
-                    Predicate = w.Predicate,
-                    Token = w.Token,
-                    Deadline = w.Deadline,
-                    StartFrame = w.StartFrame,
-                    Kind = w.Kind,
-                };
+                _items[_count++] = new Pending { Wait = w, Predicate = w.Predicate, Token = w.Token };
             _added.Clear();
         }
 
