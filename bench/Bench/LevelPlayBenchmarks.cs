@@ -1,0 +1,67 @@
+using BenchmarkDotNet.Attributes;
+using Brevanto;
+using Engine;
+
+namespace Bench;
+
+/// <summary>
+/// One headless frame of a level while it plays, against an empty frame in the same run: level 2 with
+/// an egg sliding, 10 with a cutter sliding, 11 in the middle of an endless shuffle, 28 with its cars
+/// waiting, 30 with its circles waiting, 36 with pens dropping past a cup moved out of their way, and
+/// 40 with its board turning. The goal: well under 0.5 ms, nothing allocated frame after frame.
+/// </summary>
+[MemoryDiagnoser]
+[ShortRunJob]
+public class LevelPlayBenchmarks
+{
+    private World? _empty;
+    private World? _level;
+
+    [Params(2, 10, 11, 28, 30, 36, 40)]
+    public int Level;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _empty = new World(new WorldOptions { Seed = 1 });
+        _empty.Step(1f / 60f);
+        _level = new World(new WorldOptions { Seed = 1 });
+        using (_level.Enter())
+        {
+            var root = GameContent.Install(_level).Instantiate($"levels/L_{Level:000}.yaml")
+                ?? throw new InvalidOperationException($"level {Level} did not load");
+            var level = root.GetComponent<LevelManager>()!;
+            level.limitTime = 1e9f;
+            level.OnStartLevel();
+            switch (level)
+            {
+                case TapCup cups:
+                    cups._swapCup!._swapTime = int.MaxValue;
+                    cups._swapCup.StartSwap();
+                    break;
+                case Level36Manager pens:
+                    pens._penCase!.Transform.Position = new System.Numerics.Vector3(100, -5, 0);
+                    pens._hole!.Transform.Position = new System.Numerics.Vector3(100, -5, 0);
+                    break;
+            }
+        }
+        // past the first drops and swaps, so every pooled thing exists
+        for (int i = 0; i < 600; i++) _level.Step(1f / 60f);
+        using (_level.Enter())
+            if (EngineObject.FindObjectOfType<LevelManager>() is not { levelState: LevelState.Playing })
+                throw new InvalidOperationException($"level {Level} stopped playing during the warm-up");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _empty?.Dispose();
+        _level?.Dispose();
+    }
+
+    [Benchmark(Baseline = true)]
+    public void EmptyFrame() => _empty!.Step(1f / 60f);
+
+    [Benchmark]
+    public void LevelFrame() => _level!.Step(1f / 60f);
+}
