@@ -19,7 +19,8 @@ public class RemoteConfigTests
         ],
     };
 
-    private static ServiceWorld World(string url, float timeout = 4f, int throttle = 5)
+    // a fetch that is meant to succeed is never cut short by a slow machine
+    private static ServiceWorld World(string url, float timeout = 60f, int throttle = 5)
         => new(new Dictionary<string, string>
         {
             [RemoteConfigService.UrlSetting] = url,
@@ -125,11 +126,18 @@ public class RemoteConfigTests
         Assert.Equal(1, server.Requests);
     }
 
-    public static TheoryData<string> Failures => new() { "down", "slow", "malformed", "not an object", "server error" };
+    public static TheoryData<string, string> Failures => new()
+    {
+        { "down", "cannot be read" },
+        { "slow", "did not answer within 0.3 s" },
+        { "malformed", "did not send JSON" },
+        { "not an object", "sent a JSON list, not an object" },
+        { "server error", "answered 500" },
+    };
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public void A_failed_fetch_ends_the_wait_and_keeps_the_defaults(string kind)
+    public void A_failed_fetch_ends_the_wait_and_keeps_the_defaults(string kind, string why)
     {
         using var server = kind switch
         {
@@ -139,14 +147,15 @@ public class RemoteConfigTests
             "server error" => ConfigServer.Answering("""{ "Interval": 12 }""", 500),
             _ => null,
         };
-        using var w = World(server?.Url ?? ConfigServer.DownUrl(), timeout: 0.3f);
+        // only the silent server is meant to run into the time limit
+        using var w = World(server?.Url ?? ConfigServer.DownUrl(), timeout: kind == "slow" ? 0.3f : 60f);
         var m = Fetch(w);
 
         Assert.Equal(30, w.Run(() => m.GetInt("Interval")));
         Assert.Equal(["30", "False", "house"], m.remoteConfigData.RemoteConfigList.Select(e => e.value));
         Assert.True(w.Logged("Fetch encountered an error."));
         Assert.True(w.Logged("Fetch failed for unknown reason"));
-        Assert.Contains(w.Log(LogLevel.Warning), e => e.StartsWith("Remote config: the fetch failed: ", StringComparison.Ordinal));
+        Assert.Contains(w.Log(LogLevel.Warning), e => e.StartsWith("Remote config: the fetch failed: ", StringComparison.Ordinal) && e.Contains(why, StringComparison.Ordinal));
         Assert.Equal(FetchFailureReason.Error, w.Run(() => w.World.Module<RemoteConfigService>().Info.LastFetchFailureReason));
     }
 
