@@ -15,6 +15,7 @@ public static class BenchProgram
         if (args.Length > 0 && args[0] == "draw-ratio") return Bench.DrawRatio.Run();
         if (args.Length > 0 && args[0] == "level-screenshot") return Bench.LevelShowcase.Run(args[1..]);
         if (args.Length > 0 && args[0] == "screens-screenshots") return Bench.ScreensShowcase.Run(args[1..]);
+        if (args.Length > 1 && args[0] == "startup-child") return Bench.ScreensStartup.Child(args[1]);
         BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);
         return 0;
     }

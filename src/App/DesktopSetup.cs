@@ -12,6 +12,14 @@ namespace Brevanto.App;
 /// </summary>
 public static class DesktopSetup
 {
+    /// <summary>Tells the scene staging that a frame reached the window.</summary>
+    private sealed class PresentedFrames(SceneStaging staging) : IWindowRenderer
+    {
+        public void Initialize(Microsoft.Xna.Framework.Graphics.GraphicsDevice device) { }
+        public void Render(World world, Microsoft.Xna.Framework.Graphics.GraphicsDevice device) => staging.FramePresented();
+        public void Dispose() { }
+    }
+
     public static void Configure(DesktopHost host, World world)
     {
         // the world's sprites, lines and text (and the interface's screen commands), with the real fonts
@@ -43,13 +51,25 @@ public static class DesktopSetup
                 using (world.Enter()) ScreenBack.Press();
         };
 
+        // the first scene builds once the window has shown its first frame
+        var staging = world.Module<SceneStaging>();
+        staging.HostPresentsFrames = true;
+        host.AddRenderer(new PresentedFrames(staging));
+
         // the machine's cameras for the camera overlay (none listed where there are none)
         world.Module<Engine.CameraDevices.CameraDevices>().AddSource(new Engine.Desktop.Camera.FlashCapCameraSource(world.Log));
 
         // vibration as gamepad rumble, where a gamepad is connected
         GamePadRumble.Install(world);
 
-        // sound to the audio device (silent when muted or when the machine has none)
-        DesktopAudio.Install(world, mute: world.Settings.GetBool(GameWorld.MuteSetting));
+        // sound to the audio device (silent when muted or when the machine has none); the device is
+        // opened and the clips made once the first frame is on screen, well before the first sound
+        bool audioInstalled = false;
+        host.BeforeFrame += _ =>
+        {
+            if (audioInstalled || staging.FramesPresented == 0) return;
+            audioInstalled = true;
+            DesktopAudio.Install(world, mute: world.Settings.GetBool(GameWorld.MuteSetting));
+        };
     }
 }

@@ -89,6 +89,10 @@ public static class UILayout
     /// <summary>A clip that leaves nothing visible.</summary>
     internal static bool ClipIsEmpty(Vector4 clip) => clip.Z > 0 && (clip.Z < 0.01f || clip.W < 0.01f);
 
+    /// <summary>Whether two window rectangles (x, y, width, height) share any area.</summary>
+    internal static bool Overlaps(Vector4 a, Vector4 b)
+        => a.X < b.X + b.Z && b.X < a.X + a.Z && a.Y < b.Y + b.W && b.Y < a.Y + a.W;
+
     internal static bool ClipContains(Vector4 clip, Vector2 p)
         => clip.Z <= 0 || (p.X >= clip.X && p.X <= clip.X + clip.Z && p.Y >= clip.Y && p.Y <= clip.Y + clip.W);
 }

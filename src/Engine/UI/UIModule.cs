@@ -79,26 +79,30 @@ public sealed class UIModule : WorldModule
         {
             if (!canvas.IsActiveAndEnabled || !canvas.IsRoot) continue;
             list.CurrentClip = default;
-            DrawNode(canvas.GameObject, canvas.RootFrame(), 1f, Color.White, default, dt);
+            DrawNode(canvas.GameObject, canvas.RootFrame(), 1f, true, Color.White, default, dt);
         }
         list.CurrentClip = default;
     }
 
-    private void DrawNode(GameObject go, UIFrame frame, float alpha, Color tint, Vector4 clip, float dt)
+    // groupsAllow carries down what the canvas groups above allow, so a control need not walk up to ask
+    private void DrawNode(GameObject go, UIFrame frame, float alpha, bool groupsAllow, Color tint, Vector4 clip, float dt)
     {
         var comps = go.Components;
         LayoutGroup? layout = null;
         bool mask = false;
         for (int i = 0; i < comps.Count; i++)
         {
+            if (comps[i] is not CanvasGroup { Enabled: true } g) continue;
+            alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
+            groupsAllow = g.IgnoreParentGroups ? g.Interactable : groupsAllow && g.Interactable;
+        }
+        for (int i = 0; i < comps.Count; i++)
+        {
             switch (comps[i])
             {
-                case CanvasGroup { Enabled: true } g:
-                    alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
-                    break;
                 case Selectable { Enabled: true } s:
                     frame = s.AnimatePress(frame, dt);
-                    if (!s.IsInteractable()) tint *= s.DisabledTint;
+                    if (!(s.Interactable && groupsAllow && s.IsActiveAndEnabled)) tint *= s.DisabledTint;
                     break;
                 case LayoutGroup { Enabled: true } l:
                     layout = l;
@@ -109,7 +113,8 @@ public sealed class UIModule : WorldModule
             }
         }
 
-        if (alpha > 0.001f && !UILayout.ClipIsEmpty(clip))
+        // inside a mask, an element wholly outside it draws nothing (its children are still visited)
+        if (alpha > 0.001f && !UILayout.ClipIsEmpty(clip) && (clip.Z <= 0 || UILayout.Overlaps(clip, frame.ScreenBounds())))
         {
             var ctx = new UIDrawContext(World.DrawList, frame, alpha, tint, dt);
             World.DrawList.CurrentClip = clip;
@@ -129,7 +134,7 @@ public sealed class UIModule : WorldModule
         {
             var child = t.GetChild(i).GameObject;
             if (!child.ActiveSelf || child.IsDestroyed) continue;
-            DrawNode(child, UILayout.ChildFrame(frame, child), alpha, tint, clip, dt);
+            DrawNode(child, UILayout.ChildFrame(frame, child), alpha, groupsAllow, tint, clip, dt);
         }
     }
 

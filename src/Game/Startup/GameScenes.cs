@@ -17,7 +17,7 @@ public static class GameScenes
 
     public static void Register(World world)
     {
-        world.Scenes.Register(First, "Loading", w => BuildScene(w, LoadingScene));
+        world.Scenes.Register(First, "Loading", w => BuildAfterFirstFrame(w, LoadingScene));
         world.Scenes.Register(Game, "Game", w => BuildScene(w, GameScene));
     }
 
@@ -36,5 +36,67 @@ public static class GameScenes
             var go = EngineObject.Instantiate(child.GameObject);
             go.Name = child.GameObject.Name;
         }
+    }
+
+    /// <summary>
+    /// The app's first scene: the window shows the sky at once, and the scene's template is read and
+    /// built once that first frame is on screen, so nothing delays the first picture.
+    /// </summary>
+    public static void BuildAfterFirstFrame(World world, string path)
+    {
+        using var scope = world.Enter();
+        BackdropScene.Build(world);
+        var backdrop = GameObject.Find("Main Camera");
+        int scene = world.Scenes.ActiveIndex;
+        world.Module<SceneStaging>().AfterThisFrame(() =>
+        {
+            // a scene loaded meanwhile wins
+            if (world.Scenes.ActiveIndex != scene || !backdrop.IsAlive()) return;
+            BuildScene(world, path);
+            EngineObject.Destroy(backdrop);
+        });
+    }
+}
+
+/// <summary>
+/// Work held back until a frame has been shown: it runs at the start of the next frame. A host that
+/// draws to a window says so (<see cref="HostPresentsFrames"/>) and reports each frame it has drawn;
+/// without one, every frame counts as shown.
+/// </summary>
+public sealed class SceneStaging : WorldModule
+{
+    private Action? _pending;
+    private int _frame;
+    private bool _presented;
+
+    /// <summary>Set by a window host: the work waits for <see cref="FramePresented"/>, not just for a frame to pass.</summary>
+    public bool HostPresentsFrames { get; set; }
+
+    protected override void OnAttach(World world) => world.AddSystem(FramePhase.Input, int.MinValue, Run);
+
+    /// <summary>Runs the action at the start of the frame after the next one shown; replaces one still waiting.</summary>
+    public void AfterThisFrame(Action action)
+    {
+        _pending = action;
+        _presented = false;
+        _frame = World.Time.FrameCount + 1;
+    }
+
+    /// <summary>The host has drawn a frame into the window.</summary>
+    public void FramePresented()
+    {
+        _presented = true;
+        FramesPresented++;
+    }
+
+    /// <summary>Frames the host has drawn into the window so far.</summary>
+    public int FramesPresented { get; private set; }
+
+    private void Run()
+    {
+        if (_pending is not { } action) return;
+        if (HostPresentsFrames ? !_presented : World.Time.FrameCount <= _frame) return;
+        _pending = null;
+        action();
     }
 }

@@ -190,14 +190,17 @@ public class DrawTests
     {
         using var ui = new UiScene(1080, 1920);
         var view = ui.Element("view", new(0.5f, 0.5f), new(600, 400));
-        var item = ui.Element("item", new(0.5f, 0.5f), new(100, 100), new(0, 300), view.Transform);
+        var item = ui.Element("item", new(0.5f, 0.5f), new(100, 100), new(0, 180), view.Transform);
+        var outside = ui.Element("outside", new(0.5f, 0.5f), new(100, 100), new(0, 300), view.Transform);
         ui.Host.Run(() =>
         {
             view.GameObject.AddComponent<RectMask>();
             view.GameObject.AddComponent<Image>();
             item.GameObject.AddComponent<Image>();
+            outside.GameObject.AddComponent<Image>();
         });
         var cmds = Frame(ui);
+        Assert.Equal(2, cmds.Length);                           // wholly outside the mask draws nothing
         Assert.Equal(default, cmds[0].Clip);                   // the mask's own picture is not clipped
         Assert.Equal(new Vector4(240, 760, 600, 400), cmds[1].Clip);
     }

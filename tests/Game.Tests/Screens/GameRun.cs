@@ -46,6 +46,10 @@ internal sealed class GameRun : IDisposable
             if (AdManager.Instance is { } ads) ads.OnFake(false, fakeAds, false, fakeAds);
         };
         GameWorld.Start(world);
+        // the first scene fills in once its first frame is drawn; these frames take no time
+        Host.FrameSeconds = 0f;
+        Host.Frames(2);
+        Host.FrameSeconds = 1f / 60f;
         Host.Run(() => TrackingManager.trackers?.Add(Events));
     }
 

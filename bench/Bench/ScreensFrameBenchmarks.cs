@@ -1,0 +1,119 @@
+using BenchmarkDotNet.Attributes;
+using Brevanto;
+using Engine;
+using Engine.Content;
+using Engine.Rendering;
+using Engine.UI;
+using Vamdra.Ads;
+
+namespace Bench;
+
+/// <summary>
+/// One frame (update and the draw list) of the level list while it scrolls through 44 levels,
+/// against one frame of the HUD over a running level, in the same run. Headless, so it measures
+/// the game's own work per frame, not the GPU.
+/// </summary>
+[MemoryDiagnoser]
+[ShortRunJob]
+public class ScreensFrameBenchmarks
+{
+    private const float Frame = 1f / 60f;
+    private Game? _hud, _list;
+    private ScrollRect? _scroll;
+    private LevelManager? _level;
+    private float _position = 1f, _step = -0.01f;
+
+    private sealed class Game : IDisposable
+    {
+        private readonly string _data = Directory.CreateTempSubdirectory("brevanto-bench-").FullName;
+
+        public Game()
+        {
+            World = GameWorld.Create(new GameOptions { DataDir = _data, Seed = 1, Mute = true, Environment = new Dictionary<string, string>() });
+            World.Screen.SetSize(540, 960);
+            World.DrawList.Enabled = true;
+            World.Log.KeepEntries = false;
+            World.Scenes.Loaded += index =>
+            {
+                if (index != GameScenes.Game) return;
+                using var scope = World.Enter();
+                GameManager.Instance!.gameData = Catalogue(World, 44);
+                AdManager.Instance?.OnFake(false, true, false, true);
+            };
+            GameWorld.Start(World);
+            for (int i = 0; i < 400; i++) World.Step(Frame);
+        }
+
+        public World World { get; }
+
+        public T Run<T>(Func<T> f)
+        {
+            using var scope = World.Enter();
+            return f();
+        }
+
+        public void Dispose()
+        {
+            World.Dispose();
+            try { Directory.Delete(_data, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>The demo level 44 times over, each with an icon of the shipped art.</summary>
+    private static LevelCollection Catalogue(World world, int count)
+    {
+        var template = world.Module<ContentLibrary>().LoadTemplate("levels/demo.yaml").GetComponent<LevelManager>()!;
+        var icon = world.Module<SpriteLibrary>().Load("icons/demo");
+        var entries = Enumerable.Range(0, count).Select(i => new LevelInfo { levelPrefab = template, levelIcon = icon, path = $"demo {i}" });
+        return new LevelCollection(entries);
+    }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _hud = new Game();
+        _level = _hud.Run(() =>
+        {
+            GameManager.Instance!.StartGame(0, true);
+            return GameManager.Instance.levelManager!;
+        });
+        for (int i = 0; i < 60; i++) _hud.World.Step(Frame);
+
+        _list = new Game();
+        _scroll = _list.Run(() =>
+        {
+            var ui = UIManager.Instance!;
+            ui.homePanel!.Close();
+            ui.listGamePanel!.SetInfo();
+            ui.listGamePanel.ShowPanel();
+            return ui.listGamePanel.scroll!;
+        });
+        for (int i = 0; i < 60; i++) _list.World.Step(Frame);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _hud?.Dispose();
+        _list?.Dispose();
+    }
+
+    [Benchmark(Baseline = true)]
+    public int HudFrame()
+    {
+        // the level never runs out of time while it is measured
+        _level!.currentTime = _level.limitTime;
+        _hud!.World.Step(Frame);
+        return _hud.World.DrawList.Count;
+    }
+
+    [Benchmark]
+    public int ListScrollingFrame()
+    {
+        _position += _step;
+        if (_position <= 0f || _position >= 1f) _step = -_step;
+        using (_list!.World.Enter()) _scroll!.VerticalNormalizedPosition = Math.Clamp(_position, 0f, 1f);
+        _list.World.Step(Frame);
+        return _list.World.DrawList.Count;
+    }
+}
