@@ -9,13 +9,35 @@ namespace Game.Tests.Screens;
 
 public class StartUpTests
 {
+    [Fact]
+    public void The_first_frame_shows_the_sky_alone_and_the_loading_scene_is_built_after_it()
+    {
+        var data = Directory.CreateTempSubdirectory("brevanto-first-frame-").FullName;
+        try
+        {
+            using var host = new Engine.Hosting.HeadlessHost(GameWorld.Create(new GameOptions { DataDir = data, Seed = 1, Mute = true, Environment = new Dictionary<string, string>() }));
+            GameWorld.Start(host.World);
+            host.World.DrawList.Enabled = true;
+            host.Frames(1);
+            Assert.Equal(BackdropScene.Sky, host.World.DrawList.ClearColor);
+            Assert.Null(host.Run(() => UiDriver.Find<Image>(host.World, "Fill")));
+            Assert.Null(host.Run(() => AdManager.Instance));
+
+            host.Frames(1);
+            Assert.NotNull(host.Run(() => UiDriver.Find<Image>(host.World, "Fill")));
+            Assert.True(host.Run(() => TrackingManager.trackers is not null && AdManager.Instance is not null));
+            Assert.Single(host.Run(() => EngineObject.FindObjectsOfType<Engine.Rendering.Camera>()));
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
     private static float Fill(GameRun run) => run.Run(() => UiDriver.Find<Image>(run.World, "Fill")!.FillAmount);
 
     [Fact]
     public void The_bar_fills_out_quint_the_game_scene_follows_at_five_seconds_and_start_up_ends_with_banner_and_loaded()
     {
         using var run = new GameRun();
-        // the shipped remote configuration is read as the services wake, before the first frame
+        // the shipped remote configuration is read as the services wake
         Assert.True(run.Run(() => RemoteConfigManager.Instance!.StateFetched));
         Assert.Equal(GameScenes.First, run.World.Scenes.ActiveIndex);
         // the services wake in the loading scene and survive into the game scene
