@@ -60,4 +60,20 @@ public sealed class Level11Tests
         Assert.True(run.Playing);
         Assert.Equal(-1, run.Run(() => level._selected));
     }
+
+    [Fact]
+    public void Leaving_mid_shuffle_stops_the_cups_but_no_other_tween_of_the_game()
+    {
+        using var run = new LevelRun(11);
+        run.Tap(new Vector3(0, 5, 0));
+        run.Seconds(1.2f);   // the first swap is under way
+        var other = run.Run(() => Engine.Tweens.Tweens.Float(0f, 1f, 5f, _ => { }));
+        var cup = run.Run(() => run.Controller<TapCup>()._area[1]!.Transform);
+
+        run.Run(() => GameManager.Instance!.DestroyLevelCurrent());
+        run.Frames(2);
+
+        Assert.True(run.Run(() => other.IsActive), "a tween outside the level was killed with it");
+        Assert.False(run.Run(() => cup.IsAlive()));
+    }
 }

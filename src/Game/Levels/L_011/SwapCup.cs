@@ -24,6 +24,8 @@ public class SwapCup : Behaviour
     public GameObject? _ball;
     public int _swapTime = 5;
 
+    private static readonly WaitForSeconds SwapGap = new(1f);
+
     private readonly CancellationTokenSource _life = new();
     private int _movingCups;
 
@@ -52,7 +54,7 @@ public class SwapCup : Behaviour
     /// <summary>One swap, a second after it is started; the next one starts with it until the count is reached.</summary>
     public IEnumerator Swap(int time)
     {
-        yield return new WaitForSeconds(1f);
+        yield return SwapGap;
         var random = World.Current.Random;
         int a = random.Range(0, 3);
         int b = (a + random.Range(1, 3)) % 3;
