@@ -11,9 +11,10 @@ namespace Bench;
 
 /// <summary>
 /// Plays a level in the real window with the test bots and saves the window as PNG:
-/// `dotnet run --project bench/Bench -c Release -- level-screenshot N out.png (win|lose|S) [--seed K] [WxH]`.
+/// `dotnet run --project bench/Bench -c Release -- level-screenshot N out.png (win|win-screen|lose|S) [--seed K] [WxH]`.
 /// "win" plays the level to a win and shoots its ending in the scene (the picture the win screen
-/// shows comes from the same moment); "lose" makes the bot's wrong move; a number shoots mid-play
+/// shows comes from the same moment), "win-screen" the win screen that follows; "lose" makes the
+/// bot's wrong move; a number shoots mid-play
 /// after that many seconds of the level, with the bot's opening move made where the level needs one.
 /// </summary>
 public static class LevelShowcase
@@ -22,7 +23,7 @@ public static class LevelShowcase
     {
         if (args.Length < 3 || !int.TryParse(args[0], out int number))
         {
-            Console.Error.WriteLine("usage: level-screenshot N out.png (win|lose|SECONDS) [--seed K] [WxH]");
+            Console.Error.WriteLine("usage: level-screenshot N out.png (win|win-screen|lose|SECONDS) [--seed K] [WxH]");
             return 2;
         }
         var output = Path.GetFullPath(args[1]);
@@ -62,6 +63,11 @@ public static class LevelShowcase
                 // the win sequence hides the HUD and captures the scene 0.3 s later; shoot the same view
                 LevelPlay.Require(play.Until(() => play.Run(() => UIManager.Instance?.inGamePanel?.IsVisible() == false), 3f), "the level was not won");
                 play.Seconds(0.35f);
+                break;
+            case "win-screen":
+                bot.Win(play);
+                LevelPlay.Require(play.Until(() => play.Run(() => UIManager.Instance?.winPanel?.IsVisible() == true), 4f), "the win screen did not open");
+                play.Seconds(0.6f);
                 break;
             case "lose":
                 bot.WrongMove(play);
