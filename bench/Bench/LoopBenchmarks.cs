@@ -30,7 +30,8 @@ public class LoopBenchmarks
     private readonly float[] _sum = new float[BehaviourCount];
     private readonly Vector3[] _positions = new Vector3[TweenCount];
     private readonly Vector3[] _targets = new Vector3[TweenCount];
-    private float _tweenClock;
+    private float _tweenClock, _writeClock;
+    private Transform[] _movers = [];
     private Func<bool>[] _predicates = [];
     private bool _released;
 
@@ -56,6 +57,7 @@ public class LoopBenchmarks
         _predicates = new Func<bool>[WaitCount];
         for (int i = 0; i < WaitCount; i++) _predicates[i] = () => _released;
         for (int i = 0; i < TweenCount; i++) _targets[i] = new Vector3(i % 100, i / 100, 0);
+        _movers = _tweens.Objects.Select(o => o.Transform).ToArray();
     }
 
     private World Make(bool behaviours, bool tweens, bool waits)
@@ -102,6 +104,11 @@ public class LoopBenchmarks
     [Benchmark, BenchmarkCategory("Tweens")]
     public void FrameWithTweens() => _tweens.Step(Frame);
 
+    // the floor under the tween frame: only writing the same moves into the same 5,000 transforms,
+    // which live scattered among their objects, where the bare loop writes one packed array
+    [Benchmark, BenchmarkCategory("Tweens")]
+    public float WriteTweenedTransforms() => WriteTransforms();
+
     // ---- pending waits ----
 
     [Benchmark(Baseline = true), BenchmarkCategory("Waits")]
@@ -128,6 +135,17 @@ public class LoopBenchmarks
             total += _sum[i];
         }
         return total;
+    }
+
+    private float WriteTransforms()
+    {
+        _writeClock += Frame;
+        float q = _writeClock % (2f * TweenSeconds);
+        float local = q < TweenSeconds ? q / TweenSeconds : 2f - q / TweenSeconds;
+        float eased = 1f - (1f - local) * (1f - local);
+        var movers = _movers;
+        for (int i = 0; i < movers.Length; i++) movers[i].LocalPosition = Vector3.Zero + (_targets[i] - Vector3.Zero) * eased;
+        return movers[^1].LocalPosition.X;
     }
 
     private float BareTweenWork()
