@@ -20,7 +20,7 @@ public static class HouseCreatives
     public const string File = "config/house_ads.yaml";
 
     /// <summary>Shown when the catalogue cannot be read.</summary>
-    public static readonly HouseCreative Fallback = new("brevanto", 0, "Brevanto", "44 tiny puzzles. How many can you solve?", "ads/creative_brevanto", null);
+    public static readonly HouseCreative Fallback = new("brevanto", 0, "Brevanto", "Tiny puzzles against the clock. How many can you solve?", "ads/creative_brevanto", null);
 
     /// <summary>Reads the catalogue; faults are logged and the fallback creative stands in.</summary>
     public static IReadOnlyList<HouseCreative> Load(string contentRoot, Logger log)
