@@ -4,14 +4,13 @@ using Engine.Physics;
 namespace VisualFlow;
 
 /// <summary>Ends further dragging of objects by switching off their colliders, so no finger can pick them up.</summary>
-public class CompleteDrag : VisualAction, IControlFlow
+public class CompleteDrag : InstantAction, IControlFlow
 {
     public Collider2D?[] action = [];
 
-    protected override Task OnExecuting(CancellationToken token)
+    protected override void Act()
     {
         foreach (var c in action) Require(c, nameof(action)).Enabled = false;
-        return Task.CompletedTask;
     }
 }
 
