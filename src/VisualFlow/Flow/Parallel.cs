@@ -1,17 +1,8 @@
 namespace VisualFlow;
 
 /// <summary>Starts every child action at once and ends when the last has ended, or at once when the token is cancelled.</summary>
-public class Parallel : VisualAction, IControlFlow
+public class Parallel : ContainerAction, IControlFlow
 {
-    /// <summary>Replaced at initialisation by the actions of the active child objects.</summary>
-    public List<VisualAction> actions = new();
-
-    protected override async Task OnInitializing()
-    {
-        await base.OnInitializing();
-        actions = GetAllChildActions();
-    }
-
     protected override async Task OnExecuting(CancellationToken token)
     {
         var runs = ChildRuns.StartAll(actions, token);

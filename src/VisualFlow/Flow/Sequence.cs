@@ -1,17 +1,8 @@
 namespace VisualFlow;
 
 /// <summary>Runs its child actions one after another; stops after the child during which the token was cancelled.</summary>
-public class Sequence : VisualAction, IControlFlow
+public class Sequence : ContainerAction, IControlFlow
 {
-    /// <summary>Replaced at initialisation by the actions of the active child objects.</summary>
-    public List<VisualAction> actions = new();
-
-    protected override async Task OnInitializing()
-    {
-        await base.OnInitializing();
-        actions = GetAllChildActions();
-    }
-
     protected override async Task OnExecuting(CancellationToken token)
     {
         try

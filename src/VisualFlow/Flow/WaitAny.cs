@@ -1,17 +1,8 @@
 namespace VisualFlow;
 
 /// <summary>Starts every child action and ends when the first of them ends; the others go on.</summary>
-public class WaitAny : VisualAction, IControlFlow
+public class WaitAny : ContainerAction, IControlFlow
 {
-    /// <summary>Replaced at initialisation by the actions of the active child objects.</summary>
-    public List<VisualAction> actions = new();
-
-    protected override async Task OnInitializing()
-    {
-        await base.OnInitializing();
-        actions = GetAllChildActions();
-    }
-
     protected override async Task OnExecuting(CancellationToken token)
     {
         var runs = ChildRuns.StartAll(actions, token);

@@ -4,21 +4,12 @@ namespace VisualFlow;
 /// Runs its other children one after another, recording each one's name as it ends, then runs
 /// <see cref="waitAction"/>. Unlike <see cref="Sequence"/> it does not stop when the token is cancelled.
 /// </summary>
-public class WaitDelete : VisualAction, IControlFlow
+public class WaitDelete : ContainerAction, IControlFlow
 {
     public VisualAction? waitAction;
 
-    /// <summary>Replaced at initialisation by the actions of the active child objects.</summary>
-    public List<VisualAction> actions = new();
-
     /// <summary>Names of the children that have ended, over every run.</summary>
     [NonSerialized] public List<string> actionsName = new();
-
-    protected override async Task OnInitializing()
-    {
-        await base.OnInitializing();
-        actions = GetAllChildActions();
-    }
 
     protected override async Task OnExecuting(CancellationToken token)
     {
