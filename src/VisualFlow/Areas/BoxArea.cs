@@ -5,8 +5,11 @@ using Engine.Rendering;
 
 namespace VisualFlow;
 
-/// <summary>An axis-aligned rectangle with a 2D collider (a trigger of its size is added when none was assigned).</summary>
-public class BoxArea : BaseArea
+/// <summary>
+/// An axis-aligned rectangle with a 2D collider (a trigger of its size is added when none was
+/// assigned); the area ends where the collider is gone.
+/// </summary>
+public abstract class BoxColliderArea : BaseArea
 {
     public Vector2 size = Vector2.One;
     public BoxCollider2D? boxCollider;
@@ -32,6 +35,9 @@ public class BoxArea : BaseArea
 
     public override void Occupy(Vector2 position) => GameObject.SetActive(false);
 }
+
+/// <summary>An axis-aligned rectangle with a 2D collider (a trigger of its size is added when none was assigned).</summary>
+public class BoxArea : BoxColliderArea;
 
 /// <summary>The same rectangle without any collider: it never intersects other areas.</summary>
 public class BoxAreaNoCollider : BaseArea
@@ -57,18 +63,9 @@ public class BoxAreaNoCollider : BaseArea
 }
 
 /// <summary>A box area that also records whether an item has been placed in it (set and cleared by the drags that use it).</summary>
-public class BoxAreaSlot : BaseArea
+public class BoxAreaSlot : BoxColliderArea
 {
-    public Vector2 size = Vector2.One;
-    public BoxCollider2D? boxCollider;
-    [NonSerialized] public Transform? trans;
     [NonSerialized] public bool slot;
-
-    protected override void Awake()
-    {
-        trans = Transform;
-        if (!boxCollider.IsAlive()) boxCollider = BoxShape.AddTrigger(GameObject, size);
-    }
 
     /// <summary>Authoring aid: takes the box collider on this object and copies its size.</summary>
     public void SetSize()
@@ -76,18 +73,4 @@ public class BoxAreaSlot : BaseArea
         boxCollider = GetComponent<BoxCollider2D>();
         if (boxCollider is not null) size = boxCollider.Size;
     }
-
-    public override Vector3 Center => Transform.Position;
-
-    public override Collider2D? Collider => boxCollider;
-
-    public override bool Intersect(BaseArea otherArea) => BoxShape.Touching(boxCollider, otherArea);
-
-    public override bool ContainsWorldSpace(Vector2 position)
-        => boxCollider.IsAlive() && BoxShape.Contains(Transform, size, position);
-
-    public override bool ContainsScreenPosition(Vector2 screenPos, Camera? renderCamera)
-        => boxCollider.IsAlive() && BoxShape.RayHits(Transform, size, screenPos, renderCamera);
-
-    public override void Occupy(Vector2 position) => GameObject.SetActive(false);
 }
