@@ -46,15 +46,11 @@ public class Level28Manager : LevelManager
     private void OnFingerDown(Finger finger)
     {
         if (finger.IsOverGui || _tap) return;
-        var point = LevelFingers.WorldPoint(finger);
-        foreach (var collider in _car)
-        {
-            if (!collider.IsAlive() || !collider.OverlapPoint(point)) continue;
-            _tap = true;
-            if (collider.GetComponent<Car>() is { } car) car.HandleTap();
-            else FinishTap();
-            return;
-        }
+        int touched = LevelFingers.TouchedIndex(_car, finger);
+        if (touched < 0) return;
+        _tap = true;
+        if (_car[touched]!.GetComponent<Car>() is { } car) car.HandleTap();
+        else FinishTap();
     }
 
     /// <summary>A car reached its spot.</summary>
