@@ -122,7 +122,6 @@ public abstract class Tween
             || !(_duration > 0f) || !(_position >= _delay) || _lastLoop < 0 || _lastLoop >= 1 << 24
             || CreatedFrame >= frame || Runner is null) return false;
         if (!FillLaneTarget(ref e)) return false;
-        e.Tween = this;
         e.Position = _position;
         e.Delay = _delay;
         e.InvDuration = _invDuration;

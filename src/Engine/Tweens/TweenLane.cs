@@ -15,13 +15,13 @@ internal enum LaneKind : byte { General, Position, LocalPosition, LocalScale, Fl
 /// </summary>
 internal struct TweenLane
 {
-    public Tween Tween;
     /// <summary>
     /// The transform moved (whose destruction stops the tween), the setter called, or for the
     /// other kinds the object whose destruction stops the tween (null for none).
     /// </summary>
     public object? Target;
-    public Vector3 From, To;
+    /// <summary>The start value, and the end value minus the start.</summary>
+    public Vector3 From, Change;
     public float Position, Delay, InvDuration, EndAt, WrapAt;
     /// <summary>The loop being played, as a float; the entry is handed back when the clock leaves it.</summary>
     public float Loop;

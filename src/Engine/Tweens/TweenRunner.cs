@@ -11,6 +11,8 @@ public sealed class TweenRunner : WorldModule
 {
     // the walk: tweens in the order they were made; killed ones are dropped in batches
     private TweenLane[] _lanes = new TweenLane[256];
+    // each entry's tween, apart from the entries: the fast walk does not read it
+    private Tween[] _tweens = new Tween[256];
     private int _count;
     private readonly List<Tween> _added = new(64);
 
@@ -32,7 +34,7 @@ public sealed class TweenRunner : WorldModule
             int n = 0;
             for (int i = 0; i < _count; i++)
             {
-                var t = _lanes[i].Tween;
+                var t = _tweens[i];
                 if (!t.IsKilled && t.Parent is null) n++;
             }
             foreach (var t in _added) if (!t.IsKilled && t.Parent is null) n++;
@@ -55,11 +57,10 @@ public sealed class TweenRunner : WorldModule
     internal float LanePosition(int slot) => _lanes[slot].Position;
 
     /// <summary>Hands a tween's clock back to it; its entry is played through the tween from now on.</summary>
-    internal void Evict(Tween tween) => Evict(ref _lanes[tween.LaneSlot]);
+    internal void Evict(Tween tween) => Evict(ref _lanes[tween.LaneSlot], tween);
 
-    private static bool Evict(ref TweenLane e)
+    private static bool Evict(ref TweenLane e, Tween t)
     {
-        var t = e.Tween;
         t.SetPositionFromLane(e.Position);
         t.LaneSlot = -1;
         e.Kind = LaneKind.General;
@@ -90,7 +91,7 @@ public sealed class TweenRunner : WorldModule
             }
             catch (Exception e)
             {
-                var failed = _lanes[_walkAt].Tween;
+                var failed = _tweens[_walkAt];
                 World.Log.Exception(e, failed.Target);
                 failed.KillQuietly();
                 _dead++;
@@ -105,9 +106,18 @@ public sealed class TweenRunner : WorldModule
     {
         if (_added.Count == 0) return;
         int need = _count + _added.Count;
-        if (need > _lanes.Length) Array.Resize(ref _lanes, Math.Max(need, _lanes.Length * 2));
+        if (need > _lanes.Length)
+        {
+            int size = Math.Max(need, _lanes.Length * 2);
+            Array.Resize(ref _lanes, size);
+            Array.Resize(ref _tweens, size);
+        }
         foreach (var t in _added)
-            if (!t.IsKilled && t.Parent is null) _lanes[_count++] = new TweenLane { Tween = t };
+        {
+            if (t.IsKilled || t.Parent is not null) continue;
+            _lanes[_count] = default;
+            _tweens[_count++] = t;
+        }
         _added.Clear();
     }
 
@@ -120,7 +130,7 @@ public sealed class TweenRunner : WorldModule
         {
             _walkAt = i;
             ref var e = ref lanes[i];
-            if (e.Kind != LaneKind.General && Step(ref e)) continue;
+            if (e.Kind != LaneKind.General && Step(ref e, i)) continue;
             StepGeneral(ref e, i);
         }
     }
@@ -129,7 +139,7 @@ public sealed class TweenRunner : WorldModule
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void StepGeneral(ref TweenLane e, int slot)
     {
-        var t = e.Tween;
+        var t = _tweens[slot];
         if (t.IsKilled || t.Parent is not null) { _dead++; return; }
         if (t.IsTargetGone) { t.KillQuietly(); _dead++; return; }
         if (t.IsPaused) return;
@@ -143,7 +153,7 @@ public sealed class TweenRunner : WorldModule
     /// advance; false (the entry handed back) when the frame would do anything more than show a value.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private bool Step(ref TweenLane e)
+    private bool Step(ref TweenLane e, int i)
     {
         float eased;
         switch (e.Kind)
@@ -151,38 +161,38 @@ public sealed class TweenRunner : WorldModule
             case LaneKind.LocalPosition:
             {
                 var t = Unsafe.As<Transform>(e.Target!);
-                if (t.IsDestroyedHot || !Timeline(ref e, out eased)) return Evict(ref e);
-                t.LocalPosition = e.From + (e.To - e.From) * eased;
+                if (t.IsDestroyedHot || !Timeline(ref e, i, out eased)) return Evict(ref e, _tweens[i]);
+                t.LocalPosition = e.From + e.Change * eased;
                 return true;
             }
             case LaneKind.LocalScale:
             {
                 var t = Unsafe.As<Transform>(e.Target!);
-                if (t.IsDestroyedHot || !Timeline(ref e, out eased)) return Evict(ref e);
-                t.LocalScale = e.From + (e.To - e.From) * eased;
+                if (t.IsDestroyedHot || !Timeline(ref e, i, out eased)) return Evict(ref e, _tweens[i]);
+                t.LocalScale = e.From + e.Change * eased;
                 return true;
             }
             case LaneKind.Position:
             {
                 var t = Unsafe.As<Transform>(e.Target!);
-                if (t.IsDestroyedHot || !Timeline(ref e, out eased)) return Evict(ref e);
-                t.Position = e.From + (e.To - e.From) * eased;
+                if (t.IsDestroyedHot || !Timeline(ref e, i, out eased)) return Evict(ref e, _tweens[i]);
+                t.Position = e.From + e.Change * eased;
                 return true;
             }
             case LaneKind.Float:
-                if (!Timeline(ref e, out eased)) return Evict(ref e);
-                Unsafe.As<Action<float>>(e.Target!)(e.From.X + (e.To.X - e.From.X) * eased);
+                if (!Timeline(ref e, i, out eased)) return Evict(ref e, _tweens[i]);
+                Unsafe.As<Action<float>>(e.Target!)(e.From.X + e.Change.X * eased);
                 return true;
             default:
-                if (Unsafe.As<EngineObject?>(e.Target) is { IsDestroyed: true } || !Timeline(ref e, out eased)) return Evict(ref e);
-                e.Tween.ApplyFromLane(eased);
+                if (Unsafe.As<EngineObject?>(e.Target) is { IsDestroyed: true } || !Timeline(ref e, i, out eased)) return Evict(ref e, _tweens[i]);
+                _tweens[i].ApplyFromLane(eased);
                 return true;
         }
     }
 
     /// <summary>Advances the entry's clock and eases it; false, with nothing changed, when the frame leaves the loop.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private bool Timeline(ref TweenLane e, out float eased)
+    private bool Timeline(ref TweenLane e, int i, out float eased)
     {
         eased = 0f;
         float next = e.Position + (e.Unscaled ? _udt : _dt);
@@ -195,12 +205,12 @@ public sealed class TweenRunner : WorldModule
         float local = loops - e.Loop;
         e.Position = next;
         if (e.Flip) local = 1f - local;
-        eased = e.PlainEase ? Easing.EvaluatePolynomial(e.Ease, local) : CurvedEase(ref e, local);
+        eased = e.PlainEase ? Easing.EvaluatePolynomial(e.Ease, local) : CurvedEase(i, local);
         return true;
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static float CurvedEase(ref TweenLane e, float local) => e.Tween.EaseValue(local);
+    private float CurvedEase(int i, float local) => _tweens[i].EaseValue(local);
 
     private void Compact()
     {
@@ -209,15 +219,18 @@ public sealed class TweenRunner : WorldModule
         for (int k = 0; k < count; k++)
         {
             ref var e = ref lanes[k];
-            if (e.Kind == LaneKind.General && (e.Tween.IsKilled || e.Tween.Parent is not null)) continue;
+            var t = _tweens[k];
+            if (e.Kind == LaneKind.General && (t.IsKilled || t.Parent is not null)) continue;
             if (keep != k)
             {
                 lanes[keep] = e;
-                if (e.Kind != LaneKind.General) e.Tween.LaneSlot = keep;
+                _tweens[keep] = t;
+                if (e.Kind != LaneKind.General) t.LaneSlot = keep;
             }
             keep++;
         }
         Array.Clear(lanes, keep, count - keep);
+        Array.Clear(_tweens, keep, count - keep);
         _count = keep;
     }
 
@@ -233,7 +246,7 @@ public sealed class TweenRunner : WorldModule
         // callbacks run by Kill(complete) may add tweens: walk a fixed count
         int count = _count;
         for (int i = 0; i < count && i < _count; i++)
-            if (KillOne(_lanes[i].Tween, target, matchAll, complete)) n++;
+            if (KillOne(_tweens[i], target, matchAll, complete)) n++;
         count = _added.Count;
         for (int i = 0; i < count && i < _added.Count; i++)
             if (KillOne(_added[i], target, matchAll, complete)) n++;
@@ -250,21 +263,22 @@ public sealed class TweenRunner : WorldModule
 
     public void PauseAll()
     {
-        for (int i = 0; i < _count; i++) _lanes[i].Tween.Pause();
+        for (int i = 0; i < _count; i++) _tweens[i].Pause();
         foreach (var t in _added) t.Pause();
     }
 
     public void PlayAll()
     {
-        for (int i = 0; i < _count; i++) _lanes[i].Tween.Play();
+        for (int i = 0; i < _count; i++) _tweens[i].Play();
         foreach (var t in _added) t.Play();
     }
 
     protected internal override void Detach()
     {
         for (int i = 0; i < _count; i++)
-            if (_lanes[i].Kind != LaneKind.General) Evict(ref _lanes[i]);
+            if (_lanes[i].Kind != LaneKind.General) Evict(ref _lanes[i], _tweens[i]);
         Array.Clear(_lanes, 0, _count);
+        Array.Clear(_tweens, 0, _count);
         _count = 0;
         _added.Clear();
     }

@@ -49,7 +49,7 @@ internal sealed class VectorTween : Tween
         };
         e.Target = _transform;
         e.From = _from;
-        e.To = _to;
+        e.Change = _to - _from;
         return true;
     }
 
@@ -300,7 +300,7 @@ internal sealed class FloatTween : Tween
         e.Kind = LaneKind.Float;
         e.Target = _setter;
         e.From = new Vector3(_from, 0f, 0f);
-        e.To = new Vector3(_to, 0f, 0f);
+        e.Change = new Vector3(_to - _from, 0f, 0f);
         return true;
     }
 
