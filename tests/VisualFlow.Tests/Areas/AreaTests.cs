@@ -8,11 +8,7 @@ namespace VisualFlow.Tests.Areas;
 
 public class AreaTests
 {
-    private const string Camera = """
-          - name: Camera
-            position: [0, 0, -10]
-            components: [{ Camera: { OrthographicSize: 10 } }]
-        """;
+    private const string Camera = Scenes.Camera;
 
     private static Vector2 Screen(Stage stage, float x, float y) => stage.Host.Run(() =>
     {

@@ -77,13 +77,8 @@ public class DragPartsTests
     public void Complete_drag_switches_off_the_colliders_so_nothing_can_pick_them_up()
     {
         using var stage = new Stage();
-        var root = stage.Build("""
-            name: Level
-            components: [SelectByFinger]
-            children:
-              - name: Camera
-                position: [0, 0, -10]
-                components: [{ Camera: { OrthographicSize: 10 } }]
+        var root = stage.Build($$"""
+            {{Scenes.FingerLevel}}
               - name: Item
                 components: [{ CircleCollider2D: { radius: 0.5 } }, FingerSelectable]
               - name: Done

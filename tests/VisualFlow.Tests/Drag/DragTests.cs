@@ -9,13 +9,8 @@ namespace VisualFlow.Tests.Drag;
 public class DragTests
 {
     // an item at (-3, 0) to be brought into a 2 x 2 goal at (3, 0)
-    private const string Level = """
-        name: Level
-        components: [SelectByFinger]
-        children:
-          - name: Camera
-            position: [0, 0, -10]
-            components: [{ Camera: { OrthographicSize: 10 } }]
+    private const string Level = $$"""
+        {{Scenes.FingerLevel}}
           - name: Item
             position: [-3, 0]
             components: [{ CircleCollider2D: { radius: 0.5 } }, FingerSelectable, Draggable]
@@ -195,13 +190,8 @@ public class DragTests
     public void A_draggable_locked_on_x_keeps_its_creation_x_and_depth_zero()
     {
         using var stage = new Stage();
-        var root = stage.Build("""
-            name: Level
-            components: [SelectByFinger]
-            children:
-              - name: Camera
-                position: [0, 0, -10]
-                components: [{ Camera: { OrthographicSize: 10 } }]
+        var root = stage.Build($$"""
+            {{Scenes.FingerLevel}}
               - name: Handle
                 position: [2, -1, 0]
                 components: [{ CircleCollider2D: { radius: 0.5 } }, FingerSelectable, { Draggable: { LockX: true } }]

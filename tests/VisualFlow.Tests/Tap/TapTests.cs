@@ -7,12 +7,10 @@ namespace VisualFlow.Tests.Tap;
 
 public class TapTests
 {
-    private const string Scene = """
+    private const string Scene = $$"""
         name: Root
         children:
-          - name: Camera
-            position: [0, 0, -10]
-            components: [{ Camera: { OrthographicSize: 10 } }]
+        {{Scenes.Camera}}
           - name: A
             components: [BoxArea]
           - name: B
