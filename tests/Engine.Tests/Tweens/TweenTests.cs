@@ -10,11 +10,6 @@ using Tweens = Engine.Tweens.Tweens;
 
 public class TweenTests
 {
-    private sealed class Tint : Component, IColored
-    {
-        public Color Color { get; set; } = Color.White;
-    }
-
     private static (HeadlessHost host, Transform t) Setup()
     {
         var host = new HeadlessHost();

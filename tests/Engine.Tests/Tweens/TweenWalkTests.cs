@@ -13,11 +13,6 @@ using Tweens = Engine.Tweens.Tweens;
 /// </summary>
 public class TweenWalkTests
 {
-    private sealed class Tint : Component, IColored
-    {
-        public Color Color { get; set; } = Color.White;
-    }
-
     private sealed class Scene : IDisposable
     {
         public readonly HeadlessHost Host;
