@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brevanto;
 using Engine;
 using Engine.Rendering;
 
@@ -28,8 +29,7 @@ public sealed class CameraFit : Behaviour
 
     private float _width, _height;
     private Vector3 _bl, _bc, _br, _ml, _mc, _mr, _tl, _tc, _tr;
-    private Action? _onResized;
-    private World? _subscribed;
+    private ScreenResizeHook? _resize;
 
     /// <summary>The last created camera fit of the current world.</summary>
     public static CameraFit? Instance
@@ -57,18 +57,9 @@ public sealed class CameraFit : Behaviour
         if (computeOnAwake) ComputeResolution();
     }
 
-    protected override void OnEnable()
-    {
-        _onResized ??= () => { if (_subscribed is { } w) using (w.Enter()) ComputeResolution(); };
-        _subscribed = GameObject.World;
-        if (_subscribed is not null) _subscribed.Screen.Resized += _onResized;
-    }
+    protected override void OnEnable() => (_resize ??= new ScreenResizeHook(ComputeResolution)).Add(GameObject.World);
 
-    protected override void OnDisable()
-    {
-        if (_subscribed is not null && _onResized is not null) _subscribed.Screen.Resized -= _onResized;
-        _subscribed = null;
-    }
+    protected override void OnDisable() => _resize?.Remove();
 
     /// <summary>Sizes the camera for the current screen and recomputes the anchors.</summary>
     public void ComputeResolution()

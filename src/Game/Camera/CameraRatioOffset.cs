@@ -1,3 +1,4 @@
+using Brevanto;
 using Engine;
 
 namespace Game;
@@ -11,23 +12,13 @@ public sealed class CameraRatioOffset : Behaviour
     /// <summary>16 units tall plus this is what a 3:4 screen shows; 2 makes room for the 18-unit safe area.</summary>
     public float offset4_3 = 2f;
 
-    private Action? _onResized;
-    private World? _subscribed;
+    private ScreenResizeHook? _resize;
 
     protected override void Awake() => CalculateCameraUnitOffset();
 
-    protected override void OnEnable()
-    {
-        _onResized ??= () => { if (_subscribed is { } w) using (w.Enter()) CalculateCameraUnitOffset(); };
-        _subscribed = GameObject.World;
-        if (_subscribed is not null) _subscribed.Screen.Resized += _onResized;
-    }
+    protected override void OnEnable() => (_resize ??= new ScreenResizeHook(CalculateCameraUnitOffset)).Add(GameObject.World);
 
-    protected override void OnDisable()
-    {
-        if (_subscribed is not null && _onResized is not null) _subscribed.Screen.Resized -= _onResized;
-        _subscribed = null;
-    }
+    protected override void OnDisable() => _resize?.Remove();
 
     /// <summary>Chooses the offset for the screen's class and recomputes the camera fit.</summary>
     public void CalculateCameraUnitOffset()

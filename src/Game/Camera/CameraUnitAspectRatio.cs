@@ -1,3 +1,4 @@
+using Brevanto;
 using Engine;
 
 namespace Games;
@@ -18,23 +19,13 @@ public sealed class CameraUnitAspectRatio : Behaviour
     public float size2_3 = 18f;
     public float sizeIphone11AndLater = 21.7f;
 
-    private Action? _onResized;
-    private World? _subscribed;
+    private ScreenResizeHook? _resize;
 
     protected override void Awake() => CalculateCameraUnit();
 
-    protected override void OnEnable()
-    {
-        _onResized ??= () => { if (_subscribed is { } w) using (w.Enter()) CalculateCameraUnit(); };
-        _subscribed = GameObject.World;
-        if (_subscribed is not null) _subscribed.Screen.Resized += _onResized;
-    }
+    protected override void OnEnable() => (_resize ??= new ScreenResizeHook(CalculateCameraUnit)).Add(GameObject.World);
 
-    protected override void OnDisable()
-    {
-        if (_subscribed is not null && _onResized is not null) _subscribed.Screen.Resized -= _onResized;
-        _subscribed = null;
-    }
+    protected override void OnDisable() => _resize?.Remove();
 
     public void SizeDefault(float value) => sizeDefault = value;
 

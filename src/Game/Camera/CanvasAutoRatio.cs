@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brevanto;
 using Engine;
 using Engine.UI;
 
@@ -11,23 +12,13 @@ namespace Game;
 /// </summary>
 public sealed class CanvasAutoRatio : Behaviour
 {
-    private Action? _onResized;
-    private World? _subscribed;
+    private ScreenResizeHook? _resize;
 
     protected override void Awake() => Calculate();
 
-    protected override void OnEnable()
-    {
-        _onResized ??= () => { if (_subscribed is { } w) using (w.Enter()) Calculate(); };
-        _subscribed = GameObject.World;
-        if (_subscribed is not null) _subscribed.Screen.Resized += _onResized;
-    }
+    protected override void OnEnable() => (_resize ??= new ScreenResizeHook(Calculate)).Add(GameObject.World);
 
-    protected override void OnDisable()
-    {
-        if (_subscribed is not null && _onResized is not null) _subscribed.Screen.Resized -= _onResized;
-        _subscribed = null;
-    }
+    protected override void OnDisable() => _resize?.Remove();
 
     /// <summary>Sets the canvas scaler's reference resolution for the current screen.</summary>
     public void Calculate()
