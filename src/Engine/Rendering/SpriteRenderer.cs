@@ -24,12 +24,7 @@ public sealed class SpriteRenderer : Renderer, IColored
         get
         {
             if (Sprite is null) return new Bounds(Transform.Position, Vector3.Zero);
-            GetLocalBox(out float left, out float right, out float bottom, out float top);
-            var m = Transform.LocalToWorld;
-            var a = Corners.ToWorld(m, left, top);
-            var b = Corners.ToWorld(m, right, top);
-            var c = Corners.ToWorld(m, right, bottom);
-            var d = Corners.ToWorld(m, left, bottom);
+            WorldCorners(out var a, out var b, out var c, out var d);
             var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
             var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
             float z = Transform.Position.Z;
@@ -40,14 +35,19 @@ public sealed class SpriteRenderer : Renderer, IColored
     protected internal override void Draw(DrawList list, long sortKey)
     {
         var sprite = Sprite!;
+        WorldCorners(out var p0, out var p1, out var p2, out var p3);
+        list.Quad(DrawSpace.World, sprite.Texture, sprite.Rect, p0, p1, p2, p3, Color * MaterialColor, sortKey);
+    }
+
+    /// <summary>The drawn box's corners in the world; they follow the picture: p0 is always the texture's top left, then clockwise.</summary>
+    private void WorldCorners(out Vector2 p0, out Vector2 p1, out Vector2 p2, out Vector2 p3)
+    {
         GetLocalBox(out float left, out float right, out float bottom, out float top);
         var m = Transform.LocalToWorld;
-        // corners follow the picture: p0 is always the texture's top left
-        var p0 = Corners.ToWorld(m, left, top);
-        var p1 = Corners.ToWorld(m, right, top);
-        var p2 = Corners.ToWorld(m, right, bottom);
-        var p3 = Corners.ToWorld(m, left, bottom);
-        list.Quad(DrawSpace.World, sprite.Texture, sprite.Rect, p0, p1, p2, p3, Color * MaterialColor, sortKey);
+        p0 = Corners.ToWorld(m, left, top);
+        p1 = Corners.ToWorld(m, right, top);
+        p2 = Corners.ToWorld(m, right, bottom);
+        p3 = Corners.ToWorld(m, left, bottom);
     }
 
     /// <summary>Local edges of the picture's left, right, bottom and top, flips applied (left may lie right of right).</summary>
