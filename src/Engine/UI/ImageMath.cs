@@ -139,26 +139,32 @@ internal static class ImageMath
             if (vertical)
             {
                 // strip between x = s0 and x = s1; y runs between the two rays
-                float y0a = s0 * tLo, y0b = s0 * tHi, y1a = s1 * tLo, y1b = s1 * tHi;
-                float xa = MathF.Min(s0, s1), xb = MathF.Max(s0, s1);
-                float la = xa == s0 ? MathF.Min(y0a, y0b) : MathF.Min(y1a, y1b);
-                float ha = xa == s0 ? MathF.Max(y0a, y0b) : MathF.Max(y1a, y1b);
-                float lb = xb == s1 ? MathF.Min(y1a, y1b) : MathF.Min(y0a, y0b);
-                float hb = xb == s1 ? MathF.Max(y1a, y1b) : MathF.Max(y0a, y0b);
+                var (xa, xb, la, ha, lb, hb) = Strip(s0, s1, tLo, tHi);
                 r.Trapezoid(ctx, tex, col, new(xa, ha), new(xb, hb), new(xb, lb), new(xa, la));
             }
             else
             {
                 // strip between y = s0 and y = s1; x runs between the two rays
-                float x0a = s0 * cLo, x0b = s0 * cHi, x1a = s1 * cLo, x1b = s1 * cHi;
-                float ya = MathF.Min(s0, s1), yb = MathF.Max(s0, s1);
-                float la = ya == s0 ? MathF.Min(x0a, x0b) : MathF.Min(x1a, x1b);
-                float ha = ya == s0 ? MathF.Max(x0a, x0b) : MathF.Max(x1a, x1b);
-                float lb = yb == s1 ? MathF.Min(x1a, x1b) : MathF.Min(x0a, x0b);
-                float hb = yb == s1 ? MathF.Max(x1a, x1b) : MathF.Max(x0a, x0b);
+                var (ya, yb, la, ha, lb, hb) = Strip(s0, s1, cLo, cHi);
                 r.Trapezoid(ctx, tex, col, new(lb, yb), new(hb, yb), new(ha, ya), new(la, ya));
             }
         }
+    }
+
+    /// <summary>
+    /// A strip across the wedge between the lines <paramref name="s0"/> and <paramref name="s1"/>: its
+    /// near and far side (a, b) and where the two rays (slopes <paramref name="kLo"/>, <paramref name="kHi"/>)
+    /// cross each side, low and high.
+    /// </summary>
+    private static (float a, float b, float la, float ha, float lb, float hb) Strip(float s0, float s1, float kLo, float kHi)
+    {
+        float v0a = s0 * kLo, v0b = s0 * kHi, v1a = s1 * kLo, v1b = s1 * kHi;
+        float a = MathF.Min(s0, s1), b = MathF.Max(s0, s1);
+        float la = a == s0 ? MathF.Min(v0a, v0b) : MathF.Min(v1a, v1b);
+        float ha = a == s0 ? MathF.Max(v0a, v0b) : MathF.Max(v1a, v1b);
+        float lb = b == s1 ? MathF.Min(v1a, v1b) : MathF.Min(v0a, v0b);
+        float hb = b == s1 ? MathF.Max(v1a, v1b) : MathF.Max(v0a, v0b);
+        return (a, b, la, ha, lb, hb);
     }
 
     /// <summary>Maps the square space (-1..1 both ways) onto a rectangle and its source.</summary>
