@@ -67,16 +67,11 @@ public class TapCup : LevelManager
             return;
         }
         if (_tap) return;
-        var point = LevelFingers.WorldPoint(finger);
-        for (int i = 0; i < _area.Length; i++)
-        {
-            var area = _area[i];
-            if (!area.IsAlive() || !area.OverlapPoint(point)) continue;
-            _tap = true;
-            _selected = i;
-            HandleTap();
-            return;
-        }
+        int touched = LevelFingers.TouchedIndex(_area, finger);
+        if (touched < 0) return;
+        _tap = true;
+        _selected = touched;
+        HandleTap();
     }
 
     public void HandleTap()
