@@ -104,6 +104,18 @@ public class DrawTests
     public void Radial_fill_covers_its_share_of_the_square(int origin, bool clockwise, float amount, int eighths)
     {
         using var ui = new UiScene(1080, 1920);
+        AddRing(ui, origin, clockwise, amount);
+        var quads = Frame(ui);
+        float area = quads.Sum(q => Area(q));
+        Assert.Equal(400 * 400 * eighths / 8f, area, 0);
+
+        if (origin == 2 && clockwise)
+            Assert.All(quads, q => Assert.True(q.P0.X >= 539.9f && q.P2.Y <= 960.1f, "inside the top-right quarter"));
+    }
+
+    /// <summary>A 400 × 400 radially filled image in the middle of the screen.</summary>
+    private static void AddRing(UiScene ui, int origin, bool clockwise, float amount)
+    {
         var r = ui.Element("ring", new(0.5f, 0.5f), new(400, 400));
         ui.Host.Run(() =>
         {
@@ -114,27 +126,13 @@ public class DrawTests
             img.FillClockwise = clockwise;
             img.FillAmount = amount;
         });
-        var quads = Frame(ui);
-        float area = quads.Sum(q => Area(q));
-        Assert.Equal(400 * 400 * eighths / 8f, area, 0);
-
-        if (origin == 2 && clockwise)
-            Assert.All(quads, q => Assert.True(q.P0.X >= 539.9f && q.P2.Y <= 960.1f, "inside the top-right quarter"));
     }
 
     [Fact]
     public void Radial_fill_between_corners_stays_inside_its_wedge()
     {
         using var ui = new UiScene(1080, 1920);
-        var r = ui.Element("ring", new(0.5f, 0.5f), new(400, 400));
-        ui.Host.Run(() =>
-        {
-            var img = r.GameObject.AddComponent<Image>();
-            img.Type = ImageType.Filled;
-            img.FillMethod = FillMethod.Radial360;
-            img.FillOrigin = 2;      // top
-            img.FillAmount = 0.1f;   // 36° clockwise from straight up
-        });
+        AddRing(ui, origin: 2, clockwise: true, amount: 0.1f); // from the top, 36° clockwise from straight up
         var center = new Vector2(540, 960);
         foreach (var q in Frame(ui))
             foreach (var p in new[] { q.P0, q.P1, q.P2, q.P3 })
