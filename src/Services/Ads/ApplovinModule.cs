@@ -127,10 +127,8 @@ public sealed class ApplovinModule : IAdsModule
             _sdk.ShowInterstitial(UnitId(AdsType.Interstitial), placement);
             if (adManger is not null) adManger.isInterOrRewardShowing = true;
             onInterAdsClosed = _onInterClosed;
-            TrackingManager.TrackEvent("AdsInter_CallShow", place, placement);
         }
-        TrackingManager.TrackEvent("AdsInter_PassedLogic", place, placement);
-        return ready;
+        return TrackShow(ready, "AdsInter_CallShow", "AdsInter_PassedLogic", placement);
     }
 
     private void OnInterstitialLoadedEvent(string adUnitId, AdInfo adInfo) => TrackingManager.TrackEvent("AdsInter_LoadDone");
@@ -141,9 +139,7 @@ public sealed class ApplovinModule : IAdsModule
     private void InterstitialFailedToDisplayEvent(string adUnitId, ErrorInfo errorInfo, AdInfo adInfo)
     {
         Log.Warning("OnInterstitial Failed To Displayed");
-        Invoke(onInterAdsClosed);
-        adManger?.OnInterClosed();
-        TrackingManager.TrackEvent("AdsInter_FailedToDisplay", place, "none");
+        InterEnded("AdsInter_FailedToDisplay");
     }
 
     private void OnInterstitialDisplayedEvent(string adUnitId, AdInfo adInfo)
@@ -152,9 +148,15 @@ public sealed class ApplovinModule : IAdsModule
     private void OnInterstitialDismissedEvent(string adUnitId, AdInfo adInfo)
     {
         Log.Info("Applovin Inter Closed");
+        InterEnded("AdsInter_Closed");
+    }
+
+    /// <summary>An interstitial is over, shown or not: the caller's callback, the pacing, then the event.</summary>
+    private void InterEnded(string eventName)
+    {
         Invoke(onInterAdsClosed);
         adManger?.OnInterClosed();
-        TrackingManager.TrackEvent("AdsInter_Closed", place, "none");
+        TrackingManager.TrackEvent(eventName, place, "none");
     }
 
     private void OnInterstitialClickedEvent(string adUnitId, AdInfo adInfo) { }
@@ -173,10 +175,8 @@ public sealed class ApplovinModule : IAdsModule
             if (adManger is not null) adManger.isInterOrRewardShowing = true;
             _sdk.ShowRewardedAd(UnitId(AdsType.Rewarded), placement);
             onRewardAdsClosed = _onRewardClose;
-            TrackingManager.TrackEvent("AdsReward_CallShow", place, placement);
         }
-        TrackingManager.TrackEvent("AdsReward_PassedLogic", place, placement);
-        return ready;
+        return TrackShow(ready, "AdsReward_CallShow", "AdsReward_PassedLogic", placement);
     }
 
     private void OnRewardedAdLoadedEvent(string adUnitId, AdInfo adInfo)
@@ -236,10 +236,8 @@ public sealed class ApplovinModule : IAdsModule
         {
             _sdk.ShowAppOpenAd(UnitId(AdsType.AppOpen), placement);
             onAppOpenAdsClosed = _onAppOpenClose;
-            TrackingManager.TrackEvent("AdsAOA_CallShow", place, "none");
         }
-        TrackingManager.TrackEvent("AdsAOA_PassedLogic", place, "none");
-        return ready;
+        return TrackShow(ready, "AdsAOA_CallShow", "AdsAOA_PassedLogic", "none");
     }
 
     private void OnAppOpenLoadedEvent(string adUnitId, AdInfo adInfo) => TrackingManager.TrackEvent("AdsAOA_LoadDone");
@@ -324,6 +322,14 @@ public sealed class ApplovinModule : IAdsModule
         };
         TrackingManager.TrackEvent("custom_ad_impression", parameters);
         TrackingManager.TrackEvent("ad_impression", parameters);
+    }
+
+    /// <summary>Records a show request: the call when an advertisement was ready, and the pass through the show logic in every case.</summary>
+    private bool TrackShow(bool ready, string callShowEvent, string passedLogicEvent, string placement)
+    {
+        if (ready) TrackingManager.TrackEvent(callShowEvent, place, placement);
+        TrackingManager.TrackEvent(passedLogicEvent, place, placement);
+        return ready;
     }
 
     private static void Invoke(Action? callback)
