@@ -39,7 +39,14 @@ public abstract class Tween
     /// <summary>Seconds of slack when time sums meet a boundary (frame times do not add up exactly).</summary>
     internal const float TimeSlack = 1e-4f;
 
-    internal Action? CompleteCallback, KillCallback, StartCallback, StepCompleteCallback;
+    internal Action? CompleteCallback, KillCallback, StartCallback;
+    private Action? _stepCompleteCallback;
+
+    internal Action? StepCompleteCallback
+    {
+        get => _stepCompleteCallback;
+        set { Settle(); _stepCompleteCallback = value; }
+    }
     private Action? _updateCallback;
 
     internal Action? UpdateCallback
@@ -108,7 +115,11 @@ public abstract class Tween
         if (LaneSlot >= 0) Runner!.Evict(this);
     }
 
-    internal void SetPositionFromLane(float position) => _position = position;
+    internal void SetStateFromLane(float position, int loop)
+    {
+        _position = position;
+        _lastLoop = loop;
+    }
 
     internal void ApplyFromLane(float eased) => Apply(eased);
 
@@ -128,10 +139,14 @@ public abstract class Tween
         e.EndAt = _full - TimeSlack;
         e.WrapAt = _loops < 0 ? 4f * _duration : float.PositiveInfinity;
         e.Loop = _lastLoop;
-        e.Ease = _ease;
-        e.PlainEase = _curve is null && Easing.IsPolynomial(_ease);
-        e.Flip = _loopType == LoopType.Yoyo && (_lastLoop & 1) == 1;
-        e.Unscaled = _unscaled;
+        e.Loops = _loops < 0 ? float.PositiveInfinity : _loops;
+        e.Ease = (byte)_ease;
+        bool yoyo = _loopType == LoopType.Yoyo;
+        e.Flags = (_curve is null && Easing.IsPolynomial(_ease) ? LaneFlags.PlainEase : 0)
+            | (yoyo && (_lastLoop & 1) == 1 ? LaneFlags.Flip : 0)
+            | (yoyo ? LaneFlags.Yoyo : 0)
+            | (_unscaled ? LaneFlags.Unscaled : 0)
+            | (_stepCompleteCallback is null ? LaneFlags.CrossLoops : 0);
         return true;
     }
 

@@ -23,13 +23,25 @@ internal struct TweenLane
     /// <summary>The start value, and the end value minus the start.</summary>
     public Vector3 From, Change;
     public float Position, Delay, InvDuration, EndAt, WrapAt;
-    /// <summary>The loop being played, as a float; the entry is handed back when the clock leaves it.</summary>
+    /// <summary>The loop being played, as a float (the tween's own count is brought up to date when handed back).</summary>
     public float Loop;
+    /// <summary>The number of loops, or infinity for endless ones.</summary>
+    public float Loops;
     public LaneKind Kind;
-    public Ease Ease;
+    public byte Ease;
+    public LaneFlags Flags;
+}
+
+[Flags]
+internal enum LaneFlags : byte
+{
+    None = 0,
     /// <summary>A polynomial ease without a custom curve: evaluated here without the tween's parameters.</summary>
-    public bool PlainEase;
+    PlainEase = 1,
     /// <summary>A backward loop of a yoyo.</summary>
-    public bool Flip;
-    public bool Unscaled;
+    Flip = 2,
+    Yoyo = 4,
+    Unscaled = 8,
+    /// <summary>Nothing listens for the end of a loop, so the runner may go on into the next one itself.</summary>
+    CrossLoops = 16,
 }

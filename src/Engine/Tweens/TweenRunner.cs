@@ -61,7 +61,7 @@ public sealed class TweenRunner : WorldModule
 
     private static bool Evict(ref TweenLane e, Tween t)
     {
-        t.SetPositionFromLane(e.Position);
+        t.SetStateFromLane(e.Position, (int)e.Loop);
         t.LaneSlot = -1;
         e.Kind = LaneKind.General;
         e.Target = null;
@@ -195,17 +195,28 @@ public sealed class TweenRunner : WorldModule
     private bool Timeline(ref TweenLane e, int i, out float eased)
     {
         eased = 0f;
-        float next = e.Position + (e.Unscaled ? _udt : _dt);
+        var flags = e.Flags;
+        float next = e.Position + ((flags & LaneFlags.Unscaled) != 0 ? _udt : _dt);
         if (!(next < e.EndAt) || next < e.Delay) return false;
         float q = next - e.Delay;
         if (q >= e.WrapAt) return false;
         float loops = q * e.InvDuration;
+        float loop = e.Loop;
         // (int)loops == the loop, without the conversion
-        if (!(loops >= e.Loop) || !(loops < e.Loop + 1f)) return false;
-        float local = loops - e.Loop;
+        if (!(loops < loop + 1f))
+        {
+            // on into the next loop, when that is all the tween would do: nothing listens for the
+            // end of a loop and it is not the last (the frame that ends the last hands it back)
+            float nextLoop = loop + 1f;
+            if ((flags & LaneFlags.CrossLoops) == 0 || !(loops < nextLoop + 1f) || !(nextLoop < e.Loops) || !(nextLoop < 1 << 24)) return false;
+            e.Loop = loop = nextLoop;
+            if ((flags & LaneFlags.Yoyo) != 0) e.Flags = flags ^= LaneFlags.Flip;
+        }
+        else if (!(loops >= loop)) return false;
+        float local = loops - loop;
         e.Position = next;
-        if (e.Flip) local = 1f - local;
-        eased = e.PlainEase ? Easing.EvaluatePolynomial(e.Ease, local) : CurvedEase(i, local);
+        if ((flags & LaneFlags.Flip) != 0) local = 1f - local;
+        eased = (flags & LaneFlags.PlainEase) != 0 ? Easing.EvaluatePolynomial((Ease)e.Ease, local) : CurvedEase(i, local);
         return true;
     }
 

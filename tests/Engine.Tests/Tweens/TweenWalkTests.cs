@@ -73,8 +73,8 @@ public class TweenWalkTests
             if (_rng.Next(2) == 0) tween.SetLoops(_rng.Next(4) == 0 ? -1 : _rng.Next(1, 4), _rng.Next(2) == 0 ? LoopType.Yoyo : LoopType.Restart);
             if (_rng.Next(4) == 0) tween.SetRelative();
             if (_rng.Next(5) == 0) tween.SetUpdate(true);
-            tween.OnComplete(() => Calls.Add(id + " complete")).OnKill(() => Calls.Add(id + " kill"))
-                .OnStepComplete(() => Calls.Add(id + " step")).OnStart(() => Calls.Add(id + " start"));
+            tween.OnComplete(() => Calls.Add(id + " complete")).OnKill(() => Calls.Add(id + " kill")).OnStart(() => Calls.Add(id + " start"));
+            if (_rng.Next(3) == 0) tween.OnStepComplete(() => Calls.Add(id + " step"));
             if (_rng.Next(8) == 0) tween.OnUpdate(() => Calls.Add(id + " update"));
             Tweens.Add(tween);
         }
@@ -101,6 +101,7 @@ public class TweenWalkTests
                             if (_rng.Next(6) == 0) EngineObject.Destroy(Transforms[_rng.Next(Transforms.Count)].GameObject);
                             break;
                         case 9: tween.SetLoops(2, LoopType.Yoyo); break;
+                        case 11: tween.OnStepComplete(() => Calls.Add("late step")); break;
                         case 10: if (_rng.Next(40) == 0) Engine.Tweens.Tweens.KillAll(); break;
                         default: MakeTween(); break;
                     }
