@@ -10,6 +10,8 @@ namespace Engine.Desktop.Input;
 /// Turns the window's mouse and touch points into fingers. The mouse's left button is finger 0;
 /// touch points, where the platform reports them, are fingers 1 and up. Call <see cref="Update"/>
 /// once per frame before the world's frame; positions are given in the world's screen pixels.
+/// Mouse buttons are recorded as SDL queues them, so a click shorter than a frame still goes down
+/// on one frame and up on the next; where that hook cannot be installed the mouse is polled.
 /// </summary>
 public sealed class DesktopPointerInput : IPointerSource, IDisposable
 {
@@ -18,6 +20,8 @@ public sealed class DesktopPointerInput : IPointerSource, IDisposable
     private readonly HashSet<int> _liveTouches = new();
     private World? _world;
     private Game? _game;
+    private readonly MouseEventReplay _replay = new();
+    private SdlMouseHook? _hook;
     private bool _mouseHeld;
 
     /// <summary>Id of the finger the mouse drives.</summary>
@@ -31,15 +35,20 @@ public sealed class DesktopPointerInput : IPointerSource, IDisposable
         Detach();
         _world = world;
         _game = game;
+        _hook = SdlMouseHook.TryInstall(game.Window.Handle, _replay, out var failure);
+        if (_hook is null) world.Log.Warning($"Mouse clicks are polled once a frame ({failure}); clicks shorter than a frame may be missed.");
         world.Module<FingerInput>().AddSource(this);
     }
 
     public void Detach()
     {
         if (_world is not null && _world.TryGetModule<FingerInput>(out var fingers)) fingers.RemoveSource(this);
+        _hook?.Dispose();
+        _hook = null;
         _world = null;
         _game = null;
         _current.Clear();
+        _replay.Clear();
         _mouseHeld = false;
     }
 
@@ -57,18 +66,31 @@ public sealed class DesktopPointerInput : IPointerSource, IDisposable
         if (!_game.IsActive)
         {
             _mouseHeld = false;
+            _replay.Clear();
             _touchIds.Clear();
             return;
         }
 
-        var mouse = Mouse.GetState(_game.Window);
+        if (_hook is not null) ReplayMouse(sx, sy);
+        else PollMouse(client, sx, sy);
+
+        ReadTouches(sx, sy);
+    }
+
+    private void ReplayMouse(float sx, float sy)
+    {
+        // presses only come while the pointer is over the window, so they start inside it
+        if (_replay.Advance(out var p)) _current.Add(new PointerSample(MouseId, new NVector2(p.X * sx, p.Y * sy)));
+    }
+
+    private void PollMouse(Rectangle client, float sx, float sy)
+    {
+        var mouse = Mouse.GetState(_game!.Window);
         bool inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < client.Width && mouse.Y < client.Height;
         bool pressed = mouse.LeftButton == ButtonState.Pressed;
         // a press must start inside the window; once held it may leave it
         _mouseHeld = pressed && (_mouseHeld || inside);
         if (_mouseHeld) _current.Add(new PointerSample(MouseId, new NVector2(mouse.X * sx, mouse.Y * sy)));
-
-        ReadTouches(sx, sy);
     }
 
     private void ReadTouches(float sx, float sy)
