@@ -35,7 +35,7 @@ public sealed class DesktopPointerInput : IPointerSource, IDisposable
         Detach();
         _world = world;
         _game = game;
-        _hook = SdlMouseHook.TryInstall(game.Window.Handle, _replay, out var failure);
+        _hook = SdlMouseHook.TryInstall(_replay, out var failure);
         if (_hook is null) world.Log.Warning($"Mouse clicks are polled once a frame ({failure}); clicks shorter than a frame may be missed.");
         world.Module<FingerInput>().AddSource(this);
     }

@@ -17,7 +17,6 @@ internal sealed class SdlMouseHook : IDisposable
 
     // offsets in SDL_MouseMotionEvent / SDL_MouseButtonEvent
     private const int TypeOffset = 0;
-    private const int WindowIdOffset = 8;
     private const int ButtonOffset = 16;
     private const int XOffset = 20;
     private const int YOffset = 24;
@@ -31,9 +30,6 @@ internal sealed class SdlMouseHook : IDisposable
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate uint WasInitFn(uint flags);
 
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate uint WindowIdFn(IntPtr window);
-
     // one callback for every hook, kept alive for the life of the process
     private static readonly EventFilter Callback = OnEvent;
     private static readonly IntPtr CallbackPointer = Marshal.GetFunctionPointerForDelegate(Callback);
@@ -46,12 +42,6 @@ internal sealed class SdlMouseHook : IDisposable
     private readonly WatchFn _delete;
     private GCHandle _target;
 
-    private sealed class Target(MouseEventReplay replay, uint windowId)
-    {
-        public readonly MouseEventReplay Replay = replay;
-        public readonly uint WindowId = windowId;
-    }
-
     private SdlMouseHook(WatchFn delete, GCHandle target)
     {
         _delete = delete;
@@ -59,10 +49,11 @@ internal sealed class SdlMouseHook : IDisposable
     }
 
     /// <summary>
-    /// Starts recording the mouse of the window with the given SDL handle; null with the reason
-    /// when the SDL in this process cannot be reached.
+    /// Starts recording the mouse; null with the reason when the SDL in this process cannot be
+    /// reached. Events of every window count: the game has one, and the window MonoGame opens
+    /// replaces an early hidden one, so its id is not known yet when input is set up.
     /// </summary>
-    public static SdlMouseHook? TryInstall(IntPtr sdlWindow, MouseEventReplay replay, out string? failure)
+    public static SdlMouseHook? TryInstall(MouseEventReplay replay, out string? failure)
     {
         failure = null;
         IntPtr library = IntPtr.Zero;
@@ -86,11 +77,7 @@ internal sealed class SdlMouseHook : IDisposable
             failure = "the SDL2 library found is not the one running the window";
             return null;
         }
-        uint windowId = 0;
-        if (sdlWindow != IntPtr.Zero && NativeLibrary.TryGetExport(library, "SDL_GetWindowID", out var getId))
-            windowId = Marshal.GetDelegateForFunctionPointer<WindowIdFn>(getId)(sdlWindow);
-
-        var target = GCHandle.Alloc(new Target(replay, windowId));
+        var target = GCHandle.Alloc(replay);
         Marshal.GetDelegateForFunctionPointer<WatchFn>(add)(CallbackPointer, GCHandle.ToIntPtr(target));
         return new SdlMouseHook(Marshal.GetDelegateForFunctionPointer<WatchFn>(del), target);
     }
@@ -101,14 +88,12 @@ internal sealed class SdlMouseHook : IDisposable
         {
             uint type = (uint)Marshal.ReadInt32(sdlEvent, TypeOffset);
             if (type is not (MouseMotion or MouseButtonDown or MouseButtonUp)) return 1;
-            if (GCHandle.FromIntPtr(userData).Target is not Target target) return 1;
-            uint window = (uint)Marshal.ReadInt32(sdlEvent, WindowIdOffset);
-            if (target.WindowId != 0 && window != 0 && window != target.WindowId) return 1;
+            if (GCHandle.FromIntPtr(userData).Target is not MouseEventReplay replay) return 1;
             if (type != MouseMotion && Marshal.ReadByte(sdlEvent, ButtonOffset) != LeftButton) return 1;
             var position = new System.Numerics.Vector2(Marshal.ReadInt32(sdlEvent, XOffset), Marshal.ReadInt32(sdlEvent, YOffset));
-            if (type == MouseButtonDown) target.Replay.Press(position);
-            else if (type == MouseButtonUp) target.Replay.Release(position);
-            else target.Replay.Move(position);
+            if (type == MouseButtonDown) replay.Press(position);
+            else if (type == MouseButtonUp) replay.Release(position);
+            else replay.Move(position);
         }
         catch (Exception)
         {
