@@ -8,6 +8,9 @@ namespace VisualFlow;
 /// </summary>
 public abstract class TweenAction : VisualAction
 {
+    public Ease ease = Ease.Linear;
+    public float duration = 0.1f;
+
     /// <summary>Creates the tween, its end value fixed now, with the action's ease.</summary>
     protected abstract Tween CreateTween();
 

@@ -9,8 +9,6 @@ public class SetRotation : TweenAction
 {
     public Transform? target;
     public Vector3 rotation;
-    public Ease ease = Ease.Linear;
-    public float duration = 0.1f;
 
     protected override Tween CreateTween()
         => Require(target, nameof(target)).TweenRotation(rotation, duration).SetEase(ease);
@@ -21,8 +19,6 @@ public class SetRotationUp : TweenAction
 {
     public Transform? target;
     public float upZ;
-    public Ease ease = Ease.Linear;
-    public float duration = 0.1f;
 
     protected override Tween CreateTween()
     {
@@ -39,8 +35,6 @@ public class MovePositionAction : TweenAction
 {
     public Transform? dest;
     public Transform? source;
-    public Ease ease = Ease.Linear;
-    public float duration = 0.1f;
 
     protected override Tween CreateTween()
         => Require(dest, nameof(dest)).TweenPosition(Require(source, nameof(source)).Position, duration).SetEase(ease);
@@ -51,8 +45,6 @@ public class MoveXPositionAction : TweenAction
 {
     public Transform? dest;
     public Transform? source;
-    public Ease ease = Ease.Linear;
-    public float duration = 0.1f;
 
     protected override Tween CreateTween()
         => Require(dest, nameof(dest)).TweenPositionX(Require(source, nameof(source)).Position.X, duration).SetEase(ease);
@@ -63,8 +55,6 @@ public class MoveSlot : TweenAction
 {
     public Transform? dest;
     public SlotCheck?[] _slotChecks = [];
-    public Ease ease = Ease.Linear;
-    public float duration = 0.1f;
 
     /// <summary>Claims the first free slot and returns its world position (the origin when none is free).</summary>
     public Vector3 CheckSlot()
@@ -93,8 +83,6 @@ public class TweenScale : TweenAction
     public Transform? target;
     public Vector3 startScale = Vector3.Zero;
     public Vector3 endScale = Vector3.One;
-    public Ease ease = Ease.Linear;
-    public float duration = 0.1f;
     /// <summary>Shows <see cref="startScale"/> from creation on, not only from the first run.</summary>
     public bool setStartValueOnInit;
 
