@@ -319,7 +319,10 @@ public abstract class Tween
         if (_loops < 0 && _duration > 0f && position - _delay >= 4f * _duration)
         {
             float span = 2f * _duration;
-            position -= span * MathF.Floor((position - _delay - 2f * _duration) / span);
+            float spans = MathF.Floor((position - _delay - 2f * _duration) / span);
+            position -= span * spans;
+            // the loop count moves back with the clock, so the loop that just ended still counts as ended
+            if (_lastLoop >= 0) _lastLoop = Math.Max(0, _lastLoop - 2 * (int)spans);
         }
         _position = position;
 

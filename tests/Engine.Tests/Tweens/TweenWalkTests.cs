@@ -114,6 +114,26 @@ public class TweenWalkTests
     }
 
     [Theory]
+    [InlineData(LoopType.Restart, true)]
+    [InlineData(LoopType.Yoyo, true)]
+    [InlineData(LoopType.Restart, false)]
+    public void An_endless_tween_reports_the_end_of_every_loop(LoopType type, bool lanes)
+    {
+        using var host = new HeadlessHost();
+        int steps = 0;
+        var values = new List<float>();
+        host.Run(() =>
+        {
+            host.World.Module<TweenRunner>().LanesEnabled = lanes;
+            Tweens.Float(0f, 1f, 0.5f, values.Add).SetEase(Ease.Linear).SetLoops(-1, type).OnStepComplete(() => steps++);
+        });
+        host.Seconds(5.05f);
+        // ten loops of half a second, far past the point where the clock is wound back
+        Assert.Equal(10, steps);
+        Assert.InRange(values[^1], 0f, 1f);
+    }
+
+    [Theory]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
