@@ -57,12 +57,16 @@ public sealed class AnalyticsService : WorldModule
 
     /// <summary>
     /// Checks that events can be recorded: available once the store opened, otherwise an
-    /// unavailable status. The task completes on another thread; an awaiting caller on the main
-    /// thread continues there.
+    /// unavailable status. The answer never comes inside the call, however fast the store opened:
+    /// an awaiting caller on the main thread continues in a later turn of the frame loop.
     /// </summary>
     public async Task<DependencyStatus> CheckDependenciesAsync()
     {
-        bool ok = await Store.Opened.ConfigureAwait(false);
+        var store = Store;
+        // an already opened store would otherwise answer at once, and whether events tracked right
+        // after the check started are kept would hang on the disk's speed
+        await Task.Yield();
+        bool ok = await store.Opened.ConfigureAwait(false);
         return ok ? DependencyStatus.Available : DependencyStatus.UnavailableOther;
     }
 
