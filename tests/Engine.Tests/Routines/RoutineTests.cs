@@ -303,8 +303,6 @@ public class RoutineTests
             b.InvokeRepeating(nameof(Host.Counted), 0.1f, 0.1f);
         });
         host.Frames(60);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Frames(60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Bytes(() => host.Frames(60)));
     }
 }

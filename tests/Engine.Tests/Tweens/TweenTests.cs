@@ -373,8 +373,6 @@ public class TweenTests
             Tweens.Sequence().Append(t.TweenScale(2f, 0.3f)).AppendCallback(() => { }).SetLoops(-1);
         });
         host.Frames(120);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Frames(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Bytes(() => host.Frames(120)));
     }
 }

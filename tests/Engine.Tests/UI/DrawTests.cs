@@ -261,10 +261,10 @@ public class DrawTests
                 b.GetComponent<Image>()!.SliceBorder = new Vector4(40);
             });
         }
-        // a finger dragging the list the whole time
+        // a finger dragging the list the whole time, up and down
         void Drag(int from, int to)
         {
-            for (int i = from; i < to; i++)
+            for (int i = from; i != to; i += Math.Sign(to - from))
             {
                 ui.Host.Pointers().Move(0, new Vector2(270, 800 - i * 5));
                 ui.Host.Frames(1);
@@ -272,9 +272,13 @@ public class DrawTests
         }
         ui.Host.Pointers().Down(0, new Vector2(270, 800));
         Drag(0, 20);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Drag(20, 80);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        bool up = true;
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
+        {
+            if (up) Drag(20, 80);
+            else Drag(80, 20);
+            up = !up;
+        }));
         Assert.True(ui.World.DrawList.Count > 44);
     }
 
