@@ -6,7 +6,8 @@ namespace Bench;
 
 /// <summary>
 /// One headless frame of a level while it plays, against an empty frame in the same run: level 2 with
-/// an egg sliding, 10 with a cutter sliding, 11 in the middle of an endless shuffle, 28 with its cars
+/// an egg sliding, 10 with a cutter sliding, 11 in the middle of an endless shuffle, 24 with a plank
+/// sliding and the apple resting on its cliff, 28 with its cars
 /// waiting, 30 with its circles waiting, 36 with pens dropping past a cup moved out of their way, and
 /// 40 with its board turning. The goal: well under 0.5 ms, nothing allocated frame after frame.
 /// </summary>
@@ -17,7 +18,7 @@ public class LevelPlayBenchmarks
     private World? _empty;
     private World? _level;
 
-    [Params(2, 10, 11, 28, 30, 36, 40)]
+    [Params(2, 10, 11, 24, 28, 30, 36, 40)]
     public int Level;
 
     [GlobalSetup]
