@@ -33,7 +33,7 @@ public class LoopBenchmarks
     private float _tweenClock, _writeClock;
     private Transform[] _movers = [];
     private Func<bool>[] _predicates = [];
-    private bool _released;
+    private bool _released = false; // nothing releases the waits: they stay pending for the whole run
 
     private sealed class Spinner : Behaviour
     {

@@ -54,7 +54,7 @@ public sealed class ScreenCaptureTests : IDisposable
     }
 
     [Fact]
-    public void Captures_of_one_frame_share_one_read_and_keep_the_pixels()
+    public async Task Captures_of_one_frame_share_one_read_and_keep_the_pixels()
     {
         var capture = _host.Run(() => _host.World.Module<ScreenCapture>());
         var backend = new CountingBackend();
@@ -69,11 +69,11 @@ public sealed class ScreenCaptureTests : IDisposable
         });
         _host.Frames(2);
         Assert.Equal(1, backend.Reads);
-        Assert.True(first.IsCompletedSuccessfully && second.IsCompletedSuccessfully);
+        Assert.True(first.IsCompletedSuccessfully && second.IsCompletedSuccessfully && image.IsCompletedSuccessfully);
         var decoded = CapturedImage.DecodePng(File.ReadAllBytes(_dir.File("b.png")));
         Assert.Equal("#FF0000FF", decoded.GetPixel(0, 0).ToHex());
         Assert.Equal(0f, decoded.GetPixel(1, 1).A);
-        Assert.Equal("#FF0000FF", image.Result.GetPixel(0, 0).ToHex());
+        Assert.Equal("#FF0000FF", (await image).GetPixel(0, 0).ToHex());
     }
 
     [Fact]

@@ -11,7 +11,6 @@ public class RoutineTests
     {
         public readonly List<string> Log = new();
         public int Calls;
-        public int BaseCalls;
 
         private void Ping() => Calls++;
         public int Counted() => ++Calls;

@@ -34,13 +34,13 @@ public sealed class LevelCatalogueTests : IDisposable
         Assert.Equal(ids.Order(), ids);
         Assert.Equal(ids.Length, ids.Distinct().Count());
         foreach (var info in result.Levels.levelInfo)
-            if (System.Text.RegularExpressions.Regex.Match(info.path, @"^levels/L_(\d{3})\.yaml$") is { Success: true } m)
+            if (System.Text.RegularExpressions.Regex.Match(info.path ?? "", @"^levels/L_(\d{3})\.yaml$") is { Success: true } m)
                 Assert.Equal(int.Parse(m.Groups[1].Value) - 1, info.levelPrefab!.levelId);
         Assert.Equal(result.Levels.Count, result.Levels.levelInfo.Select(i => i.path).Distinct().Count());
 
         // --level N is checked against these numbers before any level loads; they must name the same levels
-        var loaded = result.Levels.levelInfo.Where(i => i.path.StartsWith("levels/L_", StringComparison.Ordinal)).Select(i => i.levelPrefab!.levelId + 1);
-        Assert.Equal(loaded.Order(), LevelCatalogue.LevelNumbers(world)!);
+        var loaded = result.Levels.levelInfo.Where(i => i.path is { } path && path.StartsWith("levels/L_", StringComparison.Ordinal)).Select(i => i.levelPrefab!.levelId + 1);
+        Assert.Equal(loaded.Order(), LevelCatalogue.LevelNumbers(world)!.Order());
     }
 
     [Fact]
