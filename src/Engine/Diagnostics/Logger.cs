@@ -5,7 +5,8 @@ public enum LogLevel { Info, Warning, Error }
 public readonly record struct LogEntry(LogLevel Level, string Message, double Time, int Frame);
 
 /// <summary>
-/// The world's log: information, warning and error lines with an off switch. Lines go to the
+/// The world's log: information, warning and error lines with an off switch for the information
+/// lines (a failure is always told). Lines go to the
 /// attached sinks (standard error, a file) and to listeners; tests read <see cref="Entries"/>.
 /// </summary>
 public sealed class Logger : IDisposable
@@ -19,7 +20,7 @@ public sealed class Logger : IDisposable
         if (toStandardError) _sinks.Add(Console.Error);
     }
 
-    /// <summary>When false nothing is written or kept.</summary>
+    /// <summary>When false ordinary lines are dropped; warnings and errors are still written and kept.</summary>
     public bool Enabled { get; set; } = true;
 
     /// <summary>Keep lines in memory for <see cref="Entries"/> (on for tests; the desktop host turns it off).</summary>
@@ -57,7 +58,7 @@ public sealed class Logger : IDisposable
 
     public void Write(LogLevel level, string message)
     {
-        if (!Enabled) return;
+        if (!Enabled && level == LogLevel.Info) return;
         var world = World.CurrentOrNull;
         var entry = new LogEntry(level, message, world?.Time.Time ?? 0, world?.Time.FrameCount ?? 0);
         lock (_gate)

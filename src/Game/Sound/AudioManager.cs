@@ -38,6 +38,7 @@ public class AudioManager : Behaviour
             source.Pitch = s.pitch;
             source.Loop = s.loop;
             s.source = source;
+            s.authoredVolume = s.volume;
         }
         var slot = World.Current.Statics<InstanceSlot>();
         if (!slot.Instance.IsAlive()) slot.Instance = this;
@@ -131,11 +132,11 @@ public class AudioManager : Behaviour
         }
     }
 
-    /// <summary>Sets every effect's volume to 1 (full volume, not the authored one).</summary>
+    /// <summary>Gives every effect back the volume it was authored with.</summary>
     public void UnmuteSoundEffects()
     {
         foreach (var s in sounds)
-            if (s.TypeSound == TypeSound.SoundEffect) s.volume = 1f;
+            if (s.TypeSound == TypeSound.SoundEffect) s.volume = s.authoredVolume;
     }
 
     /// <summary>Switches of a scene without a game manager: a new record's, everything on.</summary>

@@ -18,5 +18,8 @@ public class Sound
     /// <summary>The player made for this entry when the manager wakes.</summary>
     [NonSerialized] public AudioSource? source;
 
+    /// <summary>The volume as authored, which unmuting the effects restores.</summary>
+    [NonSerialized] public float authoredVolume = 1f;
+
     public override string ToString() => $"{name} ({TypeSound}, {clip?.Name ?? "no clip"})";
 }

@@ -61,6 +61,8 @@ public class UIGamePlay : BaseUI
         _skipRoutine = null;
 
         var game = GameManager.Instance;
+        // the new level's time from the first moment, even while something holds its first frame back
+        if (game?.levelManager is { } level && level.IsAlive()) DisplayTime(level.currentTime);
         if (game is { isChallenge: true })
         {
             if (txtLevel.IsAlive())

@@ -19,9 +19,11 @@ public class UIHome : BaseUI
     [NonSerialized] private Tween? _tweenScale;
     [NonSerialized] public bool isShow;
 
-    protected override void Start()
+    protected override void Awake()
     {
-        if (borderIcon.IsAlive() && !isShow) borderIcon.Transform.LocalScale = Vector3.Zero;
+        base.Awake();
+        // the border pops in on the first visit
+        if (borderIcon.IsAlive()) borderIcon.Transform.LocalScale = Vector3.Zero;
     }
 
     public void SetInfo()

@@ -18,13 +18,24 @@ public class UISetting : BaseUI
         UIManager.Instance?.settingPanel?.SetInfo(record?.Music == 1, record?.Sound == 1, record?.Haptic == 1);
     }
 
-    /// <summary>Shows the panel with the pictures of the three switches; the toggles' own states stay as they are.</summary>
+    /// <summary>
+    /// Shows the panel with the three switches set to the given values, each toggle and its picture
+    /// alike, so the first tap on a switch always flips what it shows.
+    /// </summary>
     public void SetInfo(bool isMusic, bool isSound, bool isTapTic)
     {
         Show();
-        btnMusic?.ValueChangeHandler(isMusic);
-        btnSound?.ValueChangeHandler(isSound);
-        btnTapTic?.ValueChangeHandler(isTapTic);
+        Set(btnMusic, isMusic);
+        Set(btnSound, isSound);
+        Set(btnTapTic, isTapTic);
+    }
+
+    private static void Set(SpriteSwapToggle? toggle, bool on)
+    {
+        if (!toggle.IsAlive()) return;
+        // quietly: opening the screen is not a tap, so nothing is clicked or saved
+        if (toggle.toggle.IsAlive()) toggle.toggle.SetIsOnWithoutNotify(on);
+        toggle.ValueChangeHandler(on);
     }
 
     public void Close()

@@ -193,7 +193,8 @@ public sealed class ApplovinModule : IAdsModule
     private void OnRewardedAdFailedToDisplayEvent(string adUnitId, ErrorInfo errorInfo, AdInfo adInfo)
     {
         Log.Warning("OnRewardedAd Failed To Display");
-        Invoke(onRewardAdsClosed);
+        // nothing was watched, so nothing is granted: the caller goes on as after a failed load
+        onRewardAdsClosed = null;
         if (adManger is not null) adManger.isInterOrRewardShowing = false;
         TrackingManager.TrackEvent("AdsReward_FailedToDisplay", place, "none");
     }

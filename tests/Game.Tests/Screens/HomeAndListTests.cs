@@ -11,6 +11,19 @@ public class HomeAndListTests
     private static string? ShownIcon(GameRun run) => run.Run(() => run.At(Icon).GetComponent<Image>()!.Sprite?.Name);
 
     [Fact]
+    public void The_icon_border_pops_in_on_the_first_visit()
+    {
+        using var run = new GameRun(levels: 3);
+        float Scale() => run.Run(() => run.At("UI/Home/Content/Border").Transform.LocalScale.X);
+        run.Host.RunUntil(() => UIManager.Instance?.homePanel?.IsVisible() ?? false, 6f);
+        Assert.True(Scale() < 0.2f, $"the border starts at {Scale()}");
+        run.Host.Seconds(0.12f);
+        Assert.InRange(Scale(), 0.3f, 0.99f);
+        run.Host.Seconds(0.3f);
+        Assert.Equal(1f, Scale(), 3);
+    }
+
+    [Fact]
     public void The_carousel_steps_through_the_catalogue_every_second_wraps_and_goes_on_where_it_stopped()
     {
         using var run = new GameRun(levels: 3);

@@ -27,6 +27,23 @@ public class HudTests
     }
 
     [Fact]
+    public void A_new_level_shows_its_own_time_at_once_even_while_an_advertisement_holds_the_game()
+    {
+        using var run = new GameRun().ToHome();
+        run.Tap("UI/Home/Content/BtnPlay");
+        run.Host.Seconds(3f);
+        run.Finish(win: true);
+        run.Host.Seconds(1.7f);
+        Assert.NotEqual(UIGamePlay.FormatTime(run.Level!.limitTime), run.Text("UI/GamePlay/Content/TopBar/Clock/Time"));
+
+        // an interstitial after next pauses the game before the new level's first frame
+        run.Run(() => { run.Ui.winPanel!.OnNextLevel(); run.World.SetPaused(true); });
+        run.Host.Frames(3);
+        Assert.Equal("Level 2", run.Text("UI/GamePlay/Content/TopBar/Clock/Level"));
+        Assert.Equal(UIGamePlay.FormatTime(run.Level!.limitTime), run.Text("UI/GamePlay/Content/TopBar/Clock/Time"));
+    }
+
+    [Fact]
     public void The_hide_toggle_hides_the_optional_elements_with_its_picture_and_the_next_level_shows_them_again()
     {
         using var run = new GameRun().ToHome();

@@ -15,24 +15,41 @@ public class SettingsTests
     ));
 
     [Fact]
-    public void A_switch_saved_off_shows_OFF_while_its_toggle_is_on_so_the_first_tap_turns_it_off_and_the_second_on()
+    public void Every_opening_and_every_tap_keeps_the_switch_its_picture_and_the_record_in_step()
     {
         using var run = new GameRun().ToHome();
         run.Run(() => run.Game.userData.Music = 0);
         run.Tap("UI/Home/Content/BtnSetting");
         run.Host.Seconds(0.3f);
-        Assert.Equal(("OFF", "ui/screens/knob_off", true), Picture(run, "Music"));
+        Assert.Equal(("OFF", "ui/screens/knob_off", false), Picture(run, "Music"));
         Assert.Equal(("ON", "ui/screens/knob_on", true), Picture(run, "Sound"));
+
+        // the first tap on a switch that shows OFF turns it on
+        run.Tap(Row + "Music/Switch");
+        Assert.Equal(("ON", "ui/screens/knob_on", true), Picture(run, "Music"));
+        Assert.Equal(1, run.Run(() => run.Game.userData.Music));
+        Assert.True(run.Playing("back1"));
 
         run.Tap(Row + "Music/Switch");
         Assert.Equal(("OFF", "ui/screens/knob_off", false), Picture(run, "Music"));
         Assert.Equal(0, run.Run(() => run.Game.userData.Music));
         Assert.False(run.Playing("back1"));
 
-        run.Tap(Row + "Music/Switch");
+        // closed and opened again, from a record changed in between: the switches follow it, quietly
+        run.Tap(Row + "BtnClose");
+        run.Host.Seconds(0.3f);
+        run.Run(() => { run.Game.userData.Music = 1; run.Game.userData.Haptic = 0; });
+        run.Silence("Click");
+        run.Run(() => UISetting.OpenFromRecord());
+        run.Host.Seconds(0.3f);
         Assert.Equal(("ON", "ui/screens/knob_on", true), Picture(run, "Music"));
-        Assert.Equal(1, run.Run(() => run.Game.userData.Music));
-        Assert.True(run.Playing("back1"));
+        Assert.Equal(("OFF", "ui/screens/knob_off", false), Picture(run, "Vibration"));
+        Assert.False(run.Playing("Click"));
+        Assert.Equal((1, 0), run.Run(() => (run.Game.userData.Music, run.Game.userData.Haptic)));
+
+        run.Tap(Row + "Vibration/Switch");
+        Assert.Equal(("ON", "ui/screens/knob_on", true), Picture(run, "Vibration"));
+        Assert.Equal(1, run.Run(() => run.Game.userData.Haptic));
     }
 
     [Fact]

@@ -52,6 +52,12 @@ public class StartUpTests
         Assert.Equal(GameScenes.Game, run.World.Scenes.ActiveIndex);
         Assert.True(run.Run(() => AdManager.Instance is not null && RemoteConfigManager.Instance is not null));
         Assert.True(run.Run(() => UIManager.Instance!.homePanel!.IsVisible()));
+        // the collapsible banner's controller is there for whoever loads it; nothing loads it by itself
+        Assert.True(run.Run(() => BannerViewController.Instance is { View: null }));
+        // the screen registry has switched the ordinary lines off; a failure is still told
+        run.Run(() => { Log.Info("an ordinary line"); Log.Warning("a failure during play"); });
+        Assert.DoesNotContain(run.World.Log.Entries, e => e.Message == "an ordinary line");
+        Assert.Contains(run.World.Log.Entries, e => e.Message == "a failure during play");
 
         Assert.True(run.Host.RunUntil(() => run.Events.Count("loaded") == 1, 10f - 5.1f));
         Assert.True(run.Run(() => run.World.Objects.Any(o => o.Name == "HouseBanner" && o.ActiveInHierarchy)));

@@ -97,7 +97,7 @@ public sealed class AudioManagerTests : IDisposable
     }
 
     [Fact]
-    public void Muting_effects_stops_them_and_unmuting_gives_full_volume()
+    public void Muting_effects_stops_them_and_unmuting_gives_each_its_authored_volume_back()
     {
         _host.Run(() =>
         {
@@ -109,9 +109,10 @@ public sealed class AudioManagerTests : IDisposable
         Assert.True(Source("back1").IsPlaying);
         Assert.Equal([0.4f, 0.5f, 0f, 0f], _audio.sounds.Select(s => s.volume));
 
-        _host.Run(() => { _audio.ToggleSoundEffects(true); _audio.PlaySoundEffect("Khoan"); });
-        Assert.Equal([0.4f, 0.5f, 1f, 1f], _audio.sounds.Select(s => s.volume));
-        Assert.Equal(1f, Source("Khoan").Volume);
+        // muted twice before coming back: still the authored volumes, not 0 or full
+        _host.Run(() => { _audio.ToggleSoundEffects(false); _audio.ToggleSoundEffects(true); _audio.PlaySoundEffect("Khoan"); });
+        Assert.Equal([0.4f, 0.5f, 0.8f, 0.6f], _audio.sounds.Select(s => s.volume));
+        Assert.Equal(0.6f, Source("Khoan").Volume);
         Assert.Contains(_host.World.Log.Entries, e => e.Message == "ToggleSoundEffects --- False");
     }
 

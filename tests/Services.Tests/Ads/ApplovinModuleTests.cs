@@ -92,7 +92,7 @@ public class ApplovinModuleTests
     }
 
     [Fact]
-    public void A_rewarded_advertisement_that_fails_to_load_rewards_nothing_and_one_that_fails_to_display_rewards_once()
+    public void A_rewarded_advertisement_that_fails_to_load_or_to_display_rewards_nothing()
     {
         using (var r = new HouseAdsRig(settings: new Dictionary<string, string> { ["house_ads.fail_loads"] = "true" }))
         {
@@ -110,7 +110,8 @@ public class ApplovinModuleTests
             Assert.True(r.Until(() => r.Ads.IsRewardAdsLoaded()));
             Assert.True(r.W.Run(() => r.Ads.ShowRewardedVideo(() => rewards++, "Continue")));
             r.W.Host.Seconds(1);
-            Assert.Equal(1, rewards);
+            Assert.Equal(0, rewards);
+            Assert.True(r.W.Logged("OnRewardedAd Failed To Display"));
             Assert.False(r.Paused);
             Assert.False(r.Ads.isInterOrRewardShowing);
             Assert.Equal(1, r.W.Count("AdsReward_FailedToDisplay"));
