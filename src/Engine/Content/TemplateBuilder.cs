@@ -11,7 +11,7 @@ namespace Engine.Content;
 internal sealed partial class TemplateBuilder
 {
     private static readonly string[] ObjectKeys = ["name", "active", "tag", "layer", "position", "rotation", "scale", "components", "children", "template", "set"];
-    private static readonly string[] OverrideObjectKeys = ["name", "active", "tag", "layer", "position", "rotation", "scale"];
+    private static readonly string[] OverrideObjectKeys = ["name", "active", "tag", "layer", "position", "rotation", "scale", "components", "children"];
 
     private readonly TemplateLoader _loader;
     private readonly string _file;
@@ -79,6 +79,13 @@ internal sealed partial class TemplateBuilder
             else ReadOverrides(go, setMap, path);
         }
 
+        AddComponentsAndChildren(go, node, path);
+        return go;
+    }
+
+    /// <summary>The components and children a node lists, added after those the object already has.</summary>
+    private void AddComponentsAndChildren(GameObject go, YamlMappingNode node, string path)
+    {
         if (Get(node, "components") is { } componentsNode)
         {
             if (componentsNode is YamlSequenceNode seq)
@@ -102,7 +109,6 @@ internal sealed partial class TemplateBuilder
                 Error(childrenNode, $"{path}: 'children' is a list of objects");
             }
         }
-        return go;
     }
 
     private void ApplyObjectProperties(GameObject go, YamlMappingNode node, string path)
@@ -195,6 +201,7 @@ internal sealed partial class TemplateBuilder
                         Error(fk, $"{targetPath}: '{f}' cannot be set on an object (use {string.Join(", ", OverrideObjectKeys)}, or \"{objectPath}#Component\" for fields)");
                 if (Get(fields, "name") is { } n && ReadName(n) is { } newName) target.Name = newName;
                 ApplyObjectProperties(target, fields, targetPath);
+                AddComponentsAndChildren(target, fields, targetPath);
                 continue;
             }
             var component = FindComponent(target, key[(hash + 1)..], keyNode, targetPath);

@@ -142,7 +142,7 @@ public class TemplateLoadingTests
                 position: [5, 0]
                 set:
                   "#Everything": { label: red, count: 2 }
-                  Ball: { position: [0, 3], active: false }
+                  Ball: { position: [0, 3], active: false, components: [{ Everything: { label: added } }], children: [{ name: Shine }] }
                   "Ball#Marker": { hits: 4 }
                 children:
                   - name: Lid
@@ -166,6 +166,11 @@ public class TemplateLoadingTests
         Assert.Equal(new Vector3(0, 3, 0), rightBall.LocalPosition);
         Assert.False(rightBall.GameObject.ActiveSelf);
         Assert.Equal(4, rightBall.GetComponent<Marker>()!.hits);
+        // a child of the instance takes extra components and children after its own
+        Assert.Equal("added", rightBall.GetComponent<Everything>()!.label);
+        Assert.IsType<Marker>(rightBall.GameObject.Components.First(c => c is not Transform));
+        Assert.NotNull(rightBall.Find("Shine"));
+        Assert.Null(left.Transform.Find("Ball")!.GetComponent<Everything>());
         Assert.True(left.Transform.Find("Ball")!.GameObject.ActiveSelf);
         Assert.NotNull(right.Transform.Find("Lid"));
 
