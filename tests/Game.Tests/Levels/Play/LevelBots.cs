@@ -36,7 +36,8 @@ public static class LevelBots
         36 => new PenBot(),
         40 => new KnifeBot(),
         _ when TimingBots.For(level) is { } timing => timing,
-        _ => throw new ArgumentOutOfRangeException(nameof(level), level, "no bot for this level"),
+        // a scripted level is played by reading its script
+        _ => new ScriptBot(),
     };
 
     /// <summary>The colour a sprite renderer is drawn in.</summary>
