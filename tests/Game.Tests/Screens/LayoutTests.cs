@@ -47,6 +47,7 @@ public class LayoutTests
     [InlineData(1280, 720, 432, 960)]
     [InlineData(360, 640, 1920, 1080)]
     [InlineData(768, 1024, 360, 800)]
+    [InlineData(420, 980, 768, 1024)]   // 9:21, then 3:4
     public void Every_screen_fits_the_window_and_refits_when_it_changes_shape(int width, int height, int resizedWidth, int resizedHeight)
     {
         using var run = new GameRun(width: width, height: height).ToHome();
