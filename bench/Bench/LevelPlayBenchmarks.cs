@@ -6,7 +6,8 @@ namespace Bench;
 
 /// <summary>
 /// One headless frame of a level while it plays, against an empty frame in the same run: level 2 with
-/// an egg sliding, 10 with a cutter sliding, 11 in the middle of an endless shuffle, 24 with a plank
+/// an egg sliding, 10 with a cutter sliding, 11 in the middle of an endless shuffle, 15 with eight
+/// blocks stacked, their cut-off pieces falling and the ninth sliding, 24 with a plank
 /// sliding and the apple resting on its cliff, 28 with its cars
 /// waiting, 30 with its circles waiting, 36 with pens dropping past a cup moved out of their way, and
 /// 40 with its board turning. The goal: well under 0.5 ms, nothing allocated frame after frame.
@@ -18,7 +19,7 @@ public class LevelPlayBenchmarks
     private World? _empty;
     private World? _level;
 
-    [Params(2, 10, 11, 24, 28, 30, 36, 40)]
+    [Params(2, 10, 11, 15, 24, 28, 30, 36, 40)]
     public int Level;
 
     [GlobalSetup]
@@ -39,6 +40,18 @@ public class LevelPlayBenchmarks
                 case TapCup cups:
                     cups._swapCup!._swapTime = int.MaxValue;
                     cups._swapCup.StartSwap();
+                    break;
+                case GameManager15 stack:
+                    // eight sloppy drops: the tower stands and every cut-off piece keeps falling
+                    stack.targetScore = int.MaxValue;
+                    for (int i = 0; i < 8; i++)
+                    {
+                        stack.activeBlockMovement!.stopMovement();
+                        var t = stack.activeBlock!.Transform;
+                        t.Position = t.Position with { X = stack.oldBlock!.Transform.Position.X + (i % 2 == 0 ? 0.2f : -0.2f) };
+                        stack.Drop();
+                    }
+                    foreach (var fade in stack.objInstance!.GetComponentsInChildren<FadeObjectInOut>()) fade.Enabled = false;
                     break;
                 case Level36Manager pens:
                     pens._penCase!.Transform.Position = new System.Numerics.Vector3(100, -5, 0);

@@ -99,6 +99,17 @@ internal sealed partial class TemplateBuilder
             Error(node, $"{where}: '{Text(node)}' is not a colour (\"#RRGGBB\" or \"#RRGGBBAA\", quoted)");
             return false;
         }
+        if (type == typeof(Rendering.Material))
+        {
+            // a material is named by its colour; every field value is a material of its own
+            if (node is YamlScalarNode ms && Color.TryParseHex(ms.Value, out var mc) && ms.Value!.TrimStart().StartsWith('#'))
+            {
+                value = new Rendering.Material(ms.Value.Trim()) { Color = mc };
+                return true;
+            }
+            Error(node, $"{where}: '{Text(node)}' is not a material colour (\"#RRGGBB\" or \"#RRGGBBAA\", quoted)");
+            return false;
+        }
         if (type == typeof(GameEvent)) return TryEvent(node, where, out value);
         if (type == typeof(Physics.LayerMask)) return TryLayerMask(node, where, out value);
         if (typeof(EngineObject).IsAssignableFrom(type)) return TryObjectReference(type, node, where, out value);

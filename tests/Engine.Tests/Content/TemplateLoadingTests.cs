@@ -119,6 +119,26 @@ public class TemplateLoadingTests
     }
 
     [Fact]
+    public void A_material_is_written_as_its_colour_and_each_value_is_its_own_material()
+    {
+        const string body = """
+            name: Root
+            children:
+              - name: A
+                components: [{ SpriteRenderer: { SharedMaterial: "#EF476F" } }]
+              - name: B
+                components: [{ SpriteRenderer: { SharedMaterial: "#EF476F" } }]
+            """;
+        using var content = new TempContent(("levels/m.yaml", body));
+        var result = content.Loader().Load("levels/m.yaml");
+        Assert.True(result.Succeeded, string.Join("\n", result.Errors));
+        var a = result.Template!.Transform.Find("A")!.GameObject.GetComponent<Engine.Rendering.SpriteRenderer>()!.SharedMaterial!;
+        var b = result.Template!.Transform.Find("B")!.GameObject.GetComponent<Engine.Rendering.SpriteRenderer>()!.SharedMaterial!;
+        Assert.Equal(Color.FromHex("#EF476F"), a.Color);
+        Assert.NotSame(a, b);
+    }
+
+    [Fact]
     public void Nested_instances_take_their_overrides_and_keep_their_own_references()
     {
         const string cup = """
@@ -223,6 +243,7 @@ public class TemplateLoadingTests
         { "components:\n  - Everything:\n      speed: fast", 3, "'fast' is not a number" },
         { "components:\n  - Everything:\n      flag: yes", 3, "'yes' is not true or false" },
         { "components:\n  - Everything:\n      tint: \"#12\"", 3, "is not a colour" },
+        { "components:\n  - SpriteRenderer:\n      SharedMaterial: red", 3, "'red' is not a material colour" },
         { "components:\n  - Everything:\n      ease: Bouncy", 3, "'Bouncy' is not a Ease (one of Linear, InQuad, OutQuint)" },
         { "components:\n  - Everything:\n      ease: 1", 3, "'1' is not a Ease" },
         { "components:\n  - Everything:\n      size: [1, 2, 3]", 3, "expected [x, y]" },

@@ -9,7 +9,7 @@ namespace Game.Tests.Levels;
 /// </summary>
 public sealed class LevelBotTests
 {
-    public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 9, 10, 11, 14, 16, 20, 24, 28, 30, 36, 37, 40 };
+    public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 9, 10, 11, 14, 15, 16, 20, 24, 28, 30, 36, 37, 40 };
 
     [Theory]
     [MemberData(nameof(Levels))]

@@ -30,6 +30,7 @@ public static class LevelBots
         2 => new SlidingDropBot("Eggs", "Marks", landing: true),
         10 => new SlidingDropBot("Bomb/Cutters", "Bomb/Marks", landing: false),
         11 => new CupBot(),
+        15 => new Level15Bot(),
         24 => new BridgeBot(),
         28 => new ParkingBot(),
         30 => new OddCircleBot(),
