@@ -249,6 +249,12 @@ public sealed partial class World
             }
         }
         c.IsDestroyed = true;
+        if (c is Behaviour ended)
+        {
+            // listeners of the destroy token run here; one that throws must not stop the teardown
+            try { ended.EndLifetime(); }
+            catch (Exception e) { Log.Exception(e, ended); }
+        }
         try { ComponentDestroyed?.Invoke(c); }
         catch (Exception e) { Log.Exception(e); }
     }

@@ -39,6 +39,18 @@ public sealed class FingerInput : WorldModule
     /// <summary>Raised after <see cref="OnFingerUp"/> when the touch was short and nearly still.</summary>
     public event Action<Finger>? OnFingerTap;
 
+    /// <summary>Listens to <see cref="OnFingerDown"/> until the returned handle is disposed.</summary>
+    public IDisposable SubscribeDown(Action<Finger> handler) => new Subscription(this, Kind.Down, handler);
+
+    /// <summary>Listens to <see cref="OnFingerUp"/> until the returned handle is disposed.</summary>
+    public IDisposable SubscribeUp(Action<Finger> handler) => new Subscription(this, Kind.Up, handler);
+
+    /// <summary>Listens to <see cref="OnFingerUpdate"/> until the returned handle is disposed.</summary>
+    public IDisposable SubscribeUpdate(Action<Finger> handler) => new Subscription(this, Kind.Update, handler);
+
+    /// <summary>Listens to <see cref="OnFingerTap"/> until the returned handle is disposed.</summary>
+    public IDisposable SubscribeTap(Action<Finger> handler) => new Subscription(this, Kind.Tap, handler);
+
     /// <summary>Fingers on the screen this frame, in the order they went down (lifted ones stay for their last frame).</summary>
     public IReadOnlyList<Finger> Fingers => _fingers;
 
@@ -199,6 +211,46 @@ public sealed class FingerInput : WorldModule
     }
 
     private enum Kind { Down, Update, Up, Tap }
+
+    /// <summary>
+    /// One handler on one event of this finger layer. Disposing it removes the handler from this
+    /// layer, whichever world is current by then; a second dispose does nothing.
+    /// </summary>
+    private sealed class Subscription : IDisposable
+    {
+        private FingerInput? _owner;
+        private readonly Kind _kind;
+        private readonly Action<Finger> _handler;
+
+        public Subscription(FingerInput owner, Kind kind, Action<Finger> handler)
+        {
+            ArgumentNullException.ThrowIfNull(handler);
+            _owner = owner;
+            _kind = kind;
+            _handler = handler;
+            switch (kind)
+            {
+                case Kind.Down: owner.OnFingerDown += handler; break;
+                case Kind.Up: owner.OnFingerUp += handler; break;
+                case Kind.Update: owner.OnFingerUpdate += handler; break;
+                default: owner.OnFingerTap += handler; break;
+            }
+        }
+
+        public void Dispose()
+        {
+            var owner = _owner;
+            if (owner is null) return;
+            _owner = null;
+            switch (_kind)
+            {
+                case Kind.Down: owner.OnFingerDown -= _handler; break;
+                case Kind.Up: owner.OnFingerUp -= _handler; break;
+                case Kind.Update: owner.OnFingerUpdate -= _handler; break;
+                default: owner.OnFingerTap -= _handler; break;
+            }
+        }
+    }
 
     private void Raise(Kind kind)
     {

@@ -26,12 +26,11 @@ public class TimingHorizontal : LevelManager
     public bool _setTargetPosition = true;
 
     [NonSerialized] private bool _tap;
-    private FingerDownHook? _fingerDown;
 
     public override void OnStartLevel()
     {
         base.OnStartLevel();
-        Subscribe();
+        OneTap.Anywhere(Scope, OnFingerDown);
         if (_item.IsAlive()) _item.GameObject.SetActive(true);
         else Log.Error($"{Name}: TimingHorizontal has no marker (_item); the level cannot be won.");
         if (!_target.IsAlive()) Log.Error($"{Name}: TimingHorizontal has no target zone (_target); the level cannot be won.");
@@ -39,7 +38,7 @@ public class TimingHorizontal : LevelManager
 
     private void OnFingerDown(Finger finger)
     {
-        if (finger.IsOverGui || _tap) return;
+        if (_tap) return;
         _tap = true;
         HandleTap();
     }
@@ -65,14 +64,12 @@ public class TimingHorizontal : LevelManager
 
     public override void OnWinLevel()
     {
-        Unsubscribe();
         if (_winCheck.IsAlive()) _winCheck.SetActive(true);
         base.OnWinLevel();
     }
 
     public override void OnFailLevel()
     {
-        Unsubscribe();
         StopMarker();
         if (_loseCheck.IsAlive()) _loseCheck.SetActive(true);
         base.OnFailLevel();
@@ -80,14 +77,8 @@ public class TimingHorizontal : LevelManager
 
     protected override void OnUpdate() { }
 
-    protected override void OnDestroy() => Unsubscribe();
-
     private void StopMarker()
     {
         if (_item.IsAlive() && _item.GetComponent<MovingHorizontal>() is { } mover) mover.SetDirection(0);
     }
-
-    private void Subscribe() => (_fingerDown ??= new FingerDownHook(OnFingerDown)).Add();
-
-    private void Unsubscribe() => _fingerDown?.Remove();
 }

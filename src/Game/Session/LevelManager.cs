@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine;
 using Engine.Capture;
+using Engine.Rendering;
 using Engine.Routines;
 using Vamdra.Tracking;
 
@@ -47,8 +48,26 @@ public abstract class LevelManager : Behaviour
     [NonSerialized] public LevelState levelState = LevelState.Playing;
 
     [NonSerialized] private bool _finishing;
+    [NonSerialized] private LevelScope? _scope;
 
     public int Id => levelId;
+
+    /// <summary>
+    /// What the level holds while it plays (finger listeners, looping sounds, tweens, its token).
+    /// Released right after the win or fail reaction, and once more when the level object is destroyed.
+    /// </summary>
+    protected LevelScope Scope => _scope ??= NewScope();
+
+    private LevelScope NewScope()
+    {
+        var scope = new LevelScope();
+        // the destroy token, not a destroy hook: a controller that writes its own hook still lets go
+        DestroyCancellationToken.Register(static s => ((LevelScope)s!).Dispose(), scope);
+        return scope;
+    }
+
+    /// <summary>Gives the level's art the lose tint, each renderer through its own material.</summary>
+    protected static void TintLevel(SpriteRenderer?[]? renderers, Color color) => LoseTint.Apply(renderers, color);
 
     /// <summary>Where the win screenshot of the current world is written.</summary>
     public static string ScreenshotPath => ScreenshotPathIn(World.Current);
@@ -78,6 +97,7 @@ public abstract class LevelManager : Behaviour
         {
             levelState = LevelState.Finished;
             _finishing = false;
+            _scope?.Release();
         }
     }
 

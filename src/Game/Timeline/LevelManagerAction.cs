@@ -22,7 +22,7 @@ public class LevelManagerAction : LevelManager
     {
         base.OnStartLevel();
         // a restart stops the script that was running
-        tokenSource?.Cancel();
+        EndToken();
         tokenSource = new CancellationTokenSource();
         // returns at the script's first wait; the script goes on by itself
         Play(tokenSource.Token).Forget();
@@ -74,7 +74,16 @@ public class LevelManagerAction : LevelManager
         TapMoveColor.onLoseTapColor -= CheckMoveItemOnLose;
     }
 
-    protected override void OnDestroy() => tokenSource?.Cancel();
+    protected override void OnDestroy() => EndToken();
+
+    private void EndToken()
+    {
+        var source = tokenSource;
+        if (source is null) return;
+        tokenSource = null;
+        try { source.Cancel(); }
+        finally { source.Dispose(); }
+    }
 
     private Logger LevelLog => GameObject.World?.Log ?? World.Current.Log;
 }

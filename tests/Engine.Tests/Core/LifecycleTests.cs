@@ -78,6 +78,32 @@ public class LifecycleTests
         Assert.False(go.IsAlive());
     }
 
+    private sealed class Quiet : Behaviour;
+
+    [Fact]
+    public void The_destroy_token_is_cancelled_with_the_object_and_comes_back_cancelled_afterwards()
+    {
+        using var host = new HeadlessHost();
+        var (parent, child) = host.Run(() =>
+        {
+            var p = new GameObject("parent");
+            var c = new GameObject("child").AddComponent<Quiet>();
+            c.Transform.SetParent(p.Transform);
+            return (p, c);
+        });
+        var token = child.DestroyCancellationToken;
+        var seenDestroyed = false;
+        token.Register(() => seenDestroyed = child.IsDestroyed);
+        host.Frames(1);
+        Assert.False(token.IsCancellationRequested);
+
+        host.Run(() => EngineObject.Destroy(parent));
+        host.Frames(1);
+        Assert.True(token.IsCancellationRequested);
+        Assert.True(seenDestroyed);
+        Assert.True(child.DestroyCancellationToken.IsCancellationRequested);
+    }
+
     [Fact]
     public void Execution_order_runs_lower_first()
     {

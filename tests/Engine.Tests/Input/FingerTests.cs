@@ -168,6 +168,46 @@ public class FingerTests
         Assert.Equal([1], host.Run(() => Fingers.All.Where(f => f.Set).Select(f => f.Index).ToArray()));
     }
 
+    [Fact]
+    public void A_subscription_hears_its_event_until_disposed_and_a_second_dispose_is_harmless()
+    {
+        var (host, _) = Scene();
+        using var _h = host;
+        var heard = new List<string>();
+        var fingers = host.World.Module<FingerInput>();
+        var subs = host.Run(() => new[]
+        {
+            fingers.SubscribeDown(f => heard.Add("down")),
+            fingers.SubscribeUp(f => heard.Add("up")),
+            fingers.SubscribeTap(f => heard.Add("tap")),
+            fingers.SubscribeUpdate(f => heard.Add("update")),
+        });
+        host.TapScreen(new Vector2(100, 100));
+        Assert.Equal(["down", "up", "tap"], heard.Where(h => h != "update").ToArray());
+        Assert.Contains("update", heard);
+
+        heard.Clear();
+        foreach (var s in subs) { s.Dispose(); s.Dispose(); }
+        host.TapScreen(new Vector2(100, 100));
+        Assert.Empty(heard);
+    }
+
+    [Fact]
+    public void Disposing_a_subscription_while_another_world_is_current_removes_it_from_its_own_world()
+    {
+        var (home, _) = Scene();
+        var (other, _) = Scene();
+        using var _a = home;
+        using var _b = other;
+        int heard = 0;
+        var sub = home.Run(() => Fingers.Module.SubscribeDown(_ => heard++));
+        other.Run(() => other.World.Module<FingerInput>().SubscribeDown(_ => { }));
+
+        other.Run(sub.Dispose);
+        home.TapScreen(new Vector2(100, 100));
+        Assert.Equal(0, heard);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual)
         => Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 }

@@ -25,37 +25,24 @@ public class Level2Manager : LevelManager
     [NonSerialized] public int _currentTarget;
     [NonSerialized] public bool _tap;
 
-    private FingerDownHook? _fingerDown;
-
     public override void OnStartLevel()
     {
         base.OnStartLevel();
         _currentTarget = 0;
         _tap = false;
-        (_fingerDown ??= new FingerDownHook(OnFingerDown)).Add();
+        Scope.OnFingerDown(OnFingerDown);
         if (_item.Length > 0 && _item[0].IsAlive()) _item[0]!.GameObject.SetActive(true);
     }
 
-    public override void OnWinLevel()
-    {
-        _fingerDown?.Remove();
-        base.OnWinLevel();
-    }
+    public override void OnWinLevel() => base.OnWinLevel();
 
     public override void OnFailLevel()
     {
-        _fingerDown?.Remove();
-        LoseTint.Apply(_spriteRenderer, _loseColor);
+        TintLevel(_spriteRenderer, _loseColor);
         base.OnFailLevel();
     }
 
     protected override void OnUpdate() { }
-
-    protected override void OnDestroy()
-    {
-        _fingerDown?.Remove();
-        AudioManager.Instance?.Stop("Correct");
-    }
 
     private void OnFingerDown(Finger finger)
     {
@@ -85,12 +72,12 @@ public class Level2Manager : LevelManager
         }
 
         var landing = item.ChildCount > 0 ? item.GetChild(0).Position : item.Position;
-        item.TweenPosition(landing, DropTime).SetEase(Ease.Linear).OnComplete(hit ? Landed : Missed);
+        Scope.Track(item.TweenPosition(landing, DropTime).SetEase(Ease.Linear).OnComplete(hit ? Landed : Missed));
     }
 
     private void Landed()
     {
-        AudioManager.Instance?.PlaySoundEffect("Correct");
+        Scope.PlaySound("Correct");
         NextTarget();
     }
 

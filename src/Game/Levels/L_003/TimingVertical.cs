@@ -29,12 +29,10 @@ public class TimingVertical : LevelManager
     [NonSerialized] public SpriteRenderer? _spriteRendererCurrent;
     [NonSerialized] public int _currentTarget;
 
-    private FingerDownHook? _fingerDown;
-
     public override void OnStartLevel()
     {
         base.OnStartLevel();
-        (_fingerDown ??= new FingerDownHook(OnFingerDown)).Add();
+        Scope.OnFingerDown(OnFingerDown);
         _currentTarget = 0;
         _spriteRendererCurrent = At(_item, _targetNumber)?.GetComponent<SpriteRenderer>();
         if (_item.Length <= _targetNumber || _target.Length < _targetNumber)
@@ -80,23 +78,16 @@ public class TimingVertical : LevelManager
         else OnFinishLevel(true);
     }
 
-    public override void OnWinLevel()
-    {
-        base.OnWinLevel();
-        _fingerDown?.Remove();
-    }
+    public override void OnWinLevel() => base.OnWinLevel();
 
     public override void OnFailLevel()
     {
         base.OnFailLevel();
-        _fingerDown?.Remove();
         At(_target, _currentTarget)?.GameObject.SetActive(false);
         if (_spriteRendererCurrent.IsAlive()) _spriteRendererCurrent.Color = Color32Lose.ToColor();
     }
 
     protected override void OnUpdate() { }
-
-    protected override void OnDestroy() => _fingerDown?.Remove();
 
     private static Transform? At(Transform?[] list, int index)
         => index >= 0 && index < list.Length && list[index].IsAlive() ? list[index] : null;

@@ -21,39 +21,29 @@ public class Level10Manager : LevelManager
     [NonSerialized] public int _currentTarget;
     [NonSerialized] public bool _tap;
 
-    private FingerDownHook? _fingerDown;
-
     public override void OnStartLevel()
     {
         _currentTarget = 0;
         _tap = false;
         if (_item.Length > 0 && _item[0].IsAlive()) _item[0]!.GameObject.SetActive(true);
-        (_fingerDown ??= new FingerDownHook(OnFingerDown)).Add();
+        Scope.OnFingerDown(OnFingerDown);
         base.OnStartLevel();
     }
 
     public override void OnWinLevel()
     {
-        _fingerDown?.Remove();
         if (winEnding.IsAlive()) winEnding.SetActive(true);
         base.OnWinLevel();
     }
 
     public override void OnFailLevel()
     {
-        _fingerDown?.Remove();
         if (loseEnding.IsAlive()) loseEnding.SetActive(true);
-        AudioManager.Instance?.PlaySoundEffect("Explode");
+        Scope.PlaySound("Explode");
         base.OnFailLevel();
     }
 
     protected override void OnUpdate() { }
-
-    protected override void OnDestroy()
-    {
-        _fingerDown?.Remove();
-        AudioManager.Instance?.Stop("Explode");
-    }
 
     private void OnFingerDown(Finger finger)
     {

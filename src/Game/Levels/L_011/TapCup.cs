@@ -26,32 +26,23 @@ public class TapCup : LevelManager
     public Color _loseColor = LoseTint.Default;
     public SwapCup? _swapCup;
 
-    private FingerDownHook? _fingerDown;
-
     public override void OnStartLevel()
     {
         base.OnStartLevel();
         _tap = true;
         _start = false;
-        Subscribe();
+        Scope.OnFingerDown(OnFingerDown);
     }
 
-    public override void OnWinLevel()
-    {
-        Unsubscribe();
-        base.OnWinLevel();
-    }
+    public override void OnWinLevel() => base.OnWinLevel();
 
     public override void OnFailLevel()
     {
-        Unsubscribe();
-        LoseTint.Apply(_spriteRenderer, _loseColor);
+        TintLevel(_spriteRenderer, _loseColor);
         base.OnFailLevel();
     }
 
     protected override void OnUpdate() { }
-
-    protected override void OnDestroy() => Unsubscribe();
 
     /// <summary>Allows (false) or blocks (true) choosing a cup.</summary>
     public void SetTap(bool tap) => _tap = tap;
@@ -81,8 +72,4 @@ public class TapCup : LevelManager
         cup.TweenPositionY(cup.Position.Y + LiftHeight, 0.5f).SetEase(Ease.Linear);
         OnFinishLevel(_selected == 0);
     }
-
-    private void Subscribe() => (_fingerDown ??= new FingerDownHook(OnFingerDown)).Add();
-
-    private void Unsubscribe() => _fingerDown?.Remove();
 }

@@ -22,12 +22,10 @@ public class Level16Manager : LevelManager
     public SpriteRenderer?[] _spriteRenderer = [];
     public Color _loseColor = LoseTint.Default;
 
-    private FingerDownHook? _fingerDown;
-
     public override void OnStartLevel()
     {
         base.OnStartLevel();
-        (_fingerDown ??= new FingerDownHook(OnFingerDown)).Add();
+        OneTap.Anywhere(Scope, OnFingerDown);
         if (_heroCat.IsAlive()) _heroCat.SetDirection(-1);
         if (_fire.IsAlive()) _fire.SetDirection(1);
         if (!_heroCat.IsAlive() || !_fire.IsAlive()) Log.Error($"{Name}: Level16Manager needs the cat (_heroCat) and the fire (_fire).");
@@ -36,7 +34,6 @@ public class Level16Manager : LevelManager
     private void OnFingerDown(Finger finger)
     {
         Log.Info("Finger down " + finger.ScreenPosition.ToString());
-        if (finger.IsOverGui) return;
         HandleTap();
     }
 
@@ -49,28 +46,17 @@ public class Level16Manager : LevelManager
         if (hit) Log.Info("Done--- ");
         var ending = hit ? WinEndAction : LoseEndAction;
         if (ending.IsAlive()) _ = ending.Execute(CancellationToken.None);
-        AudioManager.Instance?.PlaySoundEffect(WaterSound);
+        Scope.PlaySound(WaterSound);
         OnFinishLevel(hit);
     }
 
-    public override void OnWinLevel()
-    {
-        base.OnWinLevel();
-        _fingerDown?.Remove();
-    }
+    public override void OnWinLevel() => base.OnWinLevel();
 
     public override void OnFailLevel()
     {
         base.OnFailLevel();
-        LoseTint.Apply(_spriteRenderer, _loseColor);
-        _fingerDown?.Remove();
+        TintLevel(_spriteRenderer, _loseColor);
     }
 
     protected override void OnUpdate() { }
-
-    protected override void OnDestroy()
-    {
-        AudioManager.Instance?.Stop(WaterSound);
-        _fingerDown?.Remove();
-    }
 }

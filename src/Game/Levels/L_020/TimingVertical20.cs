@@ -24,18 +24,15 @@ public class TimingVertical20 : LevelManager
     public VisualAction? EndAction;
     public Color32 Color32Lose = new(74, 78, 105);
 
-    private FingerDownHook? _fingerDown;
-
     public override void OnStartLevel()
     {
         base.OnStartLevel();
-        (_fingerDown ??= new FingerDownHook(OnFingerDown)).Add();
+        OneTap.Anywhere(Scope, OnFingerDown);
         if (!_item1.IsAlive() || !_item2.IsAlive()) Log.Error($"{Name}: TimingVertical20 needs both lifts (_item1, _item2).");
     }
 
     private void OnFingerDown(Finger finger)
     {
-        if (finger.IsOverGui) return;
         Log.Info("Finger down " + finger.ScreenPosition.ToString());
         HandleTap();
     }
@@ -60,22 +57,15 @@ public class TimingVertical20 : LevelManager
         else OnFinishLevel(false);
     }
 
-    public override void OnWinLevel()
-    {
-        base.OnWinLevel();
-        _fingerDown?.Remove();
-    }
+    public override void OnWinLevel() => base.OnWinLevel();
 
     public override void OnFailLevel()
     {
         base.OnFailLevel();
-        _fingerDown?.Remove();
         var tint = Color32Lose.ToColor();
         foreach (var r in _loseObject)
             if (r.IsAlive()) r.TweenColor(tint, TintTime).SetEase(Ease.Linear);
     }
 
     protected override void OnUpdate() { }
-
-    protected override void OnDestroy() => _fingerDown?.Remove();
 }

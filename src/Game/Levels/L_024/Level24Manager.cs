@@ -24,21 +24,16 @@ public class Level24Manager : LevelManager
     [NonSerialized] public int _current;
     [NonSerialized] public bool _tapped;
 
-    private readonly FingerDownHook _fingers;
-
-    public Level24Manager() => _fingers = new FingerDownHook(OnFingerDown);
-
     public override void OnStartLevel()
     {
         _tapped = false;
-        _fingers.Add();
+        Scope.OnFingerDown(OnFingerDown);
         if (_current < _item.Length && _item[_current].IsAlive()) _item[_current]!.SetDirection(1);
         base.OnStartLevel();
     }
 
     public override void OnWinLevel()
     {
-        _fingers.Remove();
         if (_man.IsAlive() && _manSprite is not null) _man.Sprite = _manSprite;
         AudioManager.Instance?.PlaySoundEffect("Lv24Eat");
         base.OnWinLevel();
@@ -46,14 +41,11 @@ public class Level24Manager : LevelManager
 
     public override void OnFailLevel()
     {
-        _fingers.Remove();
-        LoseTint.Apply(_spriteRenderer, _loseColor);
+        TintLevel(_spriteRenderer, _loseColor);
         base.OnFailLevel();
     }
 
     protected override void OnUpdate() { }
-
-    protected override void OnDestroy() => _fingers.Remove();
 
     /// <summary>Ends the level with the given outcome (for the apple and for the template's events).</summary>
     public void LevelEnd(bool state) => OnFinishLevel(state);

@@ -17,31 +17,22 @@ public class Level28Manager : LevelManager
     public SpriteRenderer?[] _spriteRenderer = [];
     public Color _loseColor = LoseTint.Default;
 
-    private FingerDownHook? _fingerDown;
-
     public override void OnStartLevel()
     {
         _tap = false;
-        (_fingerDown ??= new FingerDownHook(OnFingerDown)).Add();
+        Scope.OnFingerDown(OnFingerDown);
         base.OnStartLevel();
     }
 
-    public override void OnWinLevel()
-    {
-        _fingerDown?.Remove();
-        base.OnWinLevel();
-    }
+    public override void OnWinLevel() => base.OnWinLevel();
 
     public override void OnFailLevel()
     {
-        _fingerDown?.Remove();
-        LoseTint.Apply(_spriteRenderer, _loseColor);
+        TintLevel(_spriteRenderer, _loseColor);
         base.OnFailLevel();
     }
 
     protected override void OnUpdate() { }
-
-    protected override void OnDestroy() => _fingerDown?.Remove();
 
     private void OnFingerDown(Finger finger)
     {

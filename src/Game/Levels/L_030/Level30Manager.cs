@@ -21,43 +21,35 @@ public class Level30Manager : LevelManager
     public Color _loseColor = LoseTint.Default;
     public Color _diffColor = Color.White;
 
-    private FingerDownHook? _fingerDown;
-
     public override void OnStartLevel()
     {
         _targetID = World.Current.Random.Range(0, _area.Length);
         if (_targetID < _area.Length && _area[_targetID] is { } odd && odd.IsAlive()
             && odd.GetComponent<SpriteRenderer>() is { } renderer)
             renderer.Material.Color = _diffColor;
-        Subscribe();
+        OneTap.On(Scope, _area, OnCircleTapped);
         _tap = false;
         base.OnStartLevel();
     }
 
     public override void OnWinLevel()
     {
-        Unsubscribe();
         HideAllButTarget();
         base.OnWinLevel();
     }
 
     public override void OnFailLevel()
     {
-        Unsubscribe();
         HideAllButTarget();
-        LoseTint.Apply(_spriteRenderer, _loseColor);
+        TintLevel(_spriteRenderer, _loseColor);
         base.OnFailLevel();
     }
 
     protected override void OnUpdate() { }
 
-    protected override void OnDestroy() => Unsubscribe();
-
-    private void OnFingerDown(Finger finger)
+    private void OnCircleTapped(int touched, Finger finger)
     {
-        if (finger.IsOverGui || _tap) return;
-        int touched = LevelFingers.TouchedIndex(_area, finger);
-        if (touched < 0) return;
+        if (_tap) return;
         _tap = true;
         _selected = touched;
         HandleTap();
@@ -74,8 +66,4 @@ public class Level30Manager : LevelManager
         for (int i = 0; i < _area.Length; i++)
             if (i != _targetID && _area[i].IsAlive()) _area[i]!.GameObject.SetActive(false);
     }
-
-    private void Subscribe() => (_fingerDown ??= new FingerDownHook(OnFingerDown)).Add();
-
-    private void Unsubscribe() => _fingerDown?.Remove();
 }

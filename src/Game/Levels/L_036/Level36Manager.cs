@@ -40,21 +40,19 @@ public class Level36Manager : LevelManager
     [NonSerialized] public bool[] _active = [];
     [NonSerialized] public int _id;
 
-    private FingerInput? _fingers;
-    private Action<Finger>? _onDown, _onUpdate, _onUp;
-
     public override void OnStartLevel()
     {
         _drag = false;
         _active = new bool[_pen.Length];
         ShowCount();
-        Subscribe();
+        Scope.OnFingerDown(OnFingerDown);
+        Scope.OnFingerUpdate(OnFingerUpdate);
+        Scope.OnFingerUp(OnFingerUp);
         base.OnStartLevel();
     }
 
     public override void OnWinLevel()
     {
-        Unsubscribe();
         for (int i = 0; i < _pen.Length; i++)
         {
             _active[i] = false;
@@ -67,12 +65,9 @@ public class Level36Manager : LevelManager
 
     public override void OnFailLevel()
     {
-        Unsubscribe();
-        LoseTint.Apply(_spriteRenderer, _loseColor);
+        TintLevel(_spriteRenderer, _loseColor);
         base.OnFailLevel();
     }
-
-    protected override void OnDestroy() => Unsubscribe();
 
     protected override void OnUpdate()
     {
@@ -157,25 +152,4 @@ public class Level36Manager : LevelManager
     }
 
     private void OnFingerUp(Finger finger) => _drag = false;
-
-    private void Subscribe()
-    {
-        if (_fingers is not null) return;
-        _onDown ??= OnFingerDown;
-        _onUpdate ??= OnFingerUpdate;
-        _onUp ??= OnFingerUp;
-        _fingers = Fingers.Module;
-        _fingers.OnFingerDown += _onDown;
-        _fingers.OnFingerUpdate += _onUpdate;
-        _fingers.OnFingerUp += _onUp;
-    }
-
-    private void Unsubscribe()
-    {
-        if (_fingers is null) return;
-        _fingers.OnFingerDown -= _onDown;
-        _fingers.OnFingerUpdate -= _onUpdate;
-        _fingers.OnFingerUp -= _onUp;
-        _fingers = null;
-    }
 }

@@ -34,13 +34,11 @@ public class Level40Manager : LevelManager
     /// <summary>Push given to each apple half on a win: up, and away from the other half.</summary>
     public static readonly Vector2 HalfForce = new(120f, 300f);
 
-    private FingerDownHook? _fingerDown;
-
     public override void OnStartLevel()
     {
         if (_target.IsAlive())
             _target.Rotation = Rotations.FromZ(World.Current.Random.Range(-150f, -30f));
-        Subscribe();
+        OneTap.Anywhere(Scope, OnFingerDown);
         base.OnStartLevel();
     }
 
@@ -53,7 +51,6 @@ public class Level40Manager : LevelManager
 
     public override void OnWinLevel()
     {
-        Unsubscribe();
         if (_apple.IsAlive()) _apple.GameObject.SetActive(false);
         Split(_left, new Vector2(-HalfForce.X, HalfForce.Y));
         Split(_right, HalfForce);
@@ -62,12 +59,9 @@ public class Level40Manager : LevelManager
 
     public override void OnFailLevel()
     {
-        Unsubscribe();
-        LoseTint.Apply(_spriteRenderer, _loseColor);
+        TintLevel(_spriteRenderer, _loseColor);
         base.OnFailLevel();
     }
-
-    protected override void OnDestroy() => Unsubscribe();
 
     /// <summary>Whether a board angle in degrees (any range) lies within the upright window.</summary>
     public static bool IsUpright(float degrees)
@@ -78,7 +72,7 @@ public class Level40Manager : LevelManager
 
     private void OnFingerDown(Finger finger)
     {
-        if (finger.IsOverGui || _tap) return;
+        if (_tap) return;
         HandleTap();
     }
 
@@ -90,7 +84,7 @@ public class Level40Manager : LevelManager
             Log.Warning($"{GameObject.Name}: the knife or its target is missing; the throw cannot land.");
             return;
         }
-        _knife.TweenPosition(_knifeTarget.Position, 0.2f).SetEase(Ease.Linear).OnComplete(KnifeLanded);
+        Scope.Track(_knife.TweenPosition(_knifeTarget.Position, 0.2f).SetEase(Ease.Linear).OnComplete(KnifeLanded));
     }
 
     private void KnifeLanded()
@@ -106,8 +100,4 @@ public class Level40Manager : LevelManager
         half.GravityScale = 1f;
         half.AddForce(force);
     }
-
-    private void Subscribe() => (_fingerDown ??= new FingerDownHook(OnFingerDown)).Add();
-
-    private void Unsubscribe() => _fingerDown?.Remove();
 }
