@@ -45,8 +45,6 @@ public class GameManager15 : LevelManager
     [NonSerialized] public BlockMovement? activeBlockMovement;
     [NonSerialized] public float imperfectBlockSpeed;
 
-    private FingerDownHook? _fingerDown;
-
     /// <summary>Set when a drop misses; shared by the world's stacking levels.</summary>
     public static bool isGameOver
     {
@@ -58,23 +56,16 @@ public class GameManager15 : LevelManager
     {
         base.OnStartLevel();
         initialize();
-        (_fingerDown ??= new FingerDownHook(OnFingerDown)).Add();
+        Scope.OnFingerDown(OnFingerDown);
     }
 
-    public override void OnWinLevel()
-    {
-        base.OnWinLevel();
-        _fingerDown?.Remove();
-    }
+    public override void OnWinLevel() => base.OnWinLevel();
 
     public override void OnFailLevel()
     {
-        LoseTint.Apply(_spriteRenderer, _loseColor);
+        TintLevel(_spriteRenderer, _loseColor);
         base.OnFailLevel();
-        _fingerDown?.Remove();
     }
-
-    protected override void OnDestroy() => _fingerDown?.Remove();
 
     private void initialize()
     {
