@@ -47,5 +47,9 @@ public static class GameServices
 [ExecutionOrder(-6000)]
 public sealed class GameServicesLoader : Behaviour
 {
-    protected override void Awake() => GameServices.Create();
+    protected override void Awake()
+    {
+        GameServices.Create();
+        HouseAdLevels.Install(World.Current);
+    }
 }

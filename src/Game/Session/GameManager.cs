@@ -102,6 +102,23 @@ public class GameManager : Singleton<GameManager>, IAudioSwitches
         return true;
     }
 
+    /// <summary>
+    /// Leaves whatever is on screen for the catalogue's level <paramref name="number"/> as a chosen
+    /// level (an advertisement's Play): the running level goes, the screens over it close.
+    /// </summary>
+    public bool OpenChosenLevel(int number)
+    {
+        if (UIManager.Instance is { } screens)
+        {
+            if (screens.winPanel.IsAlive()) screens.winPanel.Close();
+            if (screens.losePanel.IsAlive()) screens.losePanel.Close();
+            if (screens.listGamePanel.IsAlive()) screens.listGamePanel.Hide();
+            if (screens.settingPanel.IsAlive()) screens.settingPanel.Hide();
+        }
+        DestroyLevelCurrent();
+        return StartAuthoredLevel(number);
+    }
+
     protected override void OnEnable()
     {
         _onTap ??= OnFingerTap;

@@ -78,7 +78,7 @@ internal sealed class BannerStrip
     public void Show(HouseCreative creative)
     {
         _art.Sprite = AdUi.CreativeSprite(creative);
-        _title.Text = creative.Level > 0 ? $"Level {creative.Level}: {creative.Title}" : creative.Title;
+        _title.Text = creative.Title;
         _pitch.Text = creative.Pitch;
     }
 

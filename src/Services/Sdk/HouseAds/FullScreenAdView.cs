@@ -36,7 +36,6 @@ internal sealed class FullScreenAdView
     private readonly Label? _countdown;
     private readonly Label? _rewardLabel;
     private readonly UIRect? _rewardFill;
-    private readonly Label _pitch;
     private float _elapsed;
     private int _shownSeconds = -1;
     private bool _rewarded;
@@ -77,9 +76,9 @@ internal sealed class FullScreenAdView
         var title = AdUi.Element("HouseAdTitle", card.Transform, new Vector2(0.5f, 1), new Vector2(840, 130), new Vector2(0, -940), new Vector2(0.5f, 1));
         AdUi.Text(title, appOpen ? "Welcome back!" : creative.Title, 80, AdUi.Ink);
         var pitch = AdUi.Element("HouseAdPitch", card.Transform, new Vector2(0.5f, 1), new Vector2(840, 120), new Vector2(0, -1070), new Vector2(0.5f, 1));
-        _pitch = AdUi.Text(pitch, appOpen ? $"Next up: {creative.Title}" : creative.Pitch, 52, AdUi.Ink);
+        AdUi.Text(pitch, appOpen ? $"Next up: {creative.Title}" : creative.Pitch, 52, AdUi.Ink);
 
-        string cta = creative.Level > 0 ? $"Play level {creative.Level}" : "Play now";
+        string cta = creative.Level > 0 ? "Play it now" : "Play now";
         var action = AdUi.TextButton(ActionName, card.Transform, new Vector2(0.5f, 0), new Vector2(640, 150), new Vector2(0, 56), AdUi.ButtonPrimary, cta, 64, AdUi.Ink);
         action.Clicked += Click;
 
@@ -174,11 +173,14 @@ internal sealed class FullScreenAdView
         }
     }
 
+    /// <summary>Raised after the network's click when Play is pressed; the network closes the advertisement and opens its level.</summary>
+    public event Action? Played;
+
     private void Click()
     {
         if (_closed) return;
-        _pitch.Text = _creative.Level > 0 ? $"Find level {_creative.Level} in the level list!" : "Find it in the level list!";
         _onClick();
+        Played?.Invoke();
     }
 
     /// <summary>Closes the advertisement (the close control does this).</summary>

@@ -50,6 +50,7 @@ public sealed class HouseAdsSdk : WorldModule
     private readonly Dictionary<string, BannerUnit> _banners = new(StringComparer.Ordinal);
     private readonly Queue<Action> _callbacks = new();
     private readonly Queue<Action> _running = new();
+    private readonly List<HouseCreative> _held = new();
     private IReadOnlyList<HouseCreative>? _creatives;
     private string _sdkKey = "";
     private bool _verbose;
@@ -62,6 +63,12 @@ public sealed class HouseAdsSdk : WorldModule
     public FullScreenAdEvents Rewarded { get; } = new();
     public FullScreenAdEvents AppOpen { get; } = new();
     public BannerAdEvents Banner { get; } = new();
+
+    /// <summary>
+    /// The game's levels: when set, only the levels it holds are advertised, and an advertisement's
+    /// Play opens its level through it.
+    /// </summary>
+    public IHouseAdLevels? Levels { get; set; }
 
     /// <summary>Raised once the network has started (successfully or not).</summary>
     public event Action<SdkConfiguration>? OnSdkInitializedEvent;
@@ -239,6 +246,12 @@ public sealed class HouseAdsSdk : WorldModule
             onClose: () => OnClosed(events, adUnitId, info),
             onClick: () => Post(() => events.Clicked(adUnitId, info)),
             onReward);
+        // Play leaves the advertisement for its level: the click, the close, then the level
+        _showing.Played += () =>
+        {
+            _showing?.Close();
+            OpenLevel(creative);
+        };
         if (!World.IsPaused)
         {
             _pausedWorld = true;
@@ -351,7 +364,11 @@ public sealed class HouseAdsSdk : WorldModule
         if (b.View is null || !b.View.Root.IsAlive())
         {
             var id = b.Id;
-            b.View = new BannerStrip("HouseBanner", 31000, "HouseBannerAction", Options.TestMode, () => { if (b.Info is { } i) Post(() => Banner.Clicked(id, i)); });
+            b.View = new BannerStrip("HouseBanner", 31000, "HouseBannerAction", Options.TestMode, () =>
+            {
+                if (b.Info is { } i) Post(() => Banner.Clicked(id, i));
+                if (b.Creative is { } shown) OpenLevel(shown);
+            });
             b.View.SetAdaptive(b.Adaptive);
             b.View.SetPosition(b.Position);
             b.View.SetBackground(b.Background);
@@ -448,10 +465,30 @@ public sealed class HouseAdsSdk : WorldModule
         UpdateBannerView(b);
     }
 
+    /// <summary>A creative of a level the game holds (the game's own art when it holds none of them).</summary>
     private HouseCreative Pick()
     {
         var list = Creatives;
-        return list[World.Random.Range(0, list.Count)];
+        if (Levels is { } levels)
+        {
+            _held.Clear();
+            foreach (var c in list)
+                if (c.Level > 0 && levels.Holds(c.Level)) _held.Add(c);
+            list = _held;
+        }
+        return list.Count == 0 ? HouseCreatives.Fallback : list[World.Random.Range(0, list.Count)];
+    }
+
+    // after the callbacks posted so far (the click and the close), so the level opens on a running game
+    private void OpenLevel(HouseCreative creative)
+    {
+        if (creative.Level <= 0 || Levels is not { } levels) return;
+        int level = creative.Level;
+        Post(() =>
+        {
+            if (levels.Holds(level)) levels.Open(level);
+            else World.Log.Warning($"House ads: level {level} is not in the game; the advertisement opens nothing.");
+        });
     }
 
     private AdInfo Info(string unitId, AdFormat format, HouseCreative creative, string? placement)
