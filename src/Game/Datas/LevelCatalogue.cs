@@ -45,9 +45,12 @@ public static class LevelCatalogue
     /// The authored numbers of the levels the catalogue lists (level n lives in levels/L_0nn.yaml),
     /// without loading any level; null when the file cannot be read.
     /// </summary>
-    public static IReadOnlySet<int>? LevelNumbers(World world, string path = DefaultPath)
+    public static IReadOnlySet<int>? LevelNumbers(World world, string path = DefaultPath) => LevelNumbers(world.Paths.ContentRoot, path);
+
+    /// <summary>The same numbers, read from the catalogue under a content folder.</summary>
+    public static IReadOnlySet<int>? LevelNumbers(string contentRoot, string path = DefaultPath)
     {
-        var root = Parse(world.Paths.ContentRoot, path, new List<ContentError>(), out _);
+        var root = Parse(contentRoot, path, new List<ContentError>(), out _);
         if (root is not YamlMappingNode map || !map.Children.TryGetValue(new YamlScalarNode("levels"), out var levels) || levels is not YamlSequenceNode list)
             return null;
         var numbers = new SortedSet<int>();

@@ -1,4 +1,5 @@
 using Brevanto;
+using Engine;
 
 namespace Game.Tests.Levels;
 
@@ -9,7 +10,18 @@ namespace Game.Tests.Levels;
 /// </summary>
 public sealed class LevelBotTests
 {
-    public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 9, 10, 11, 14, 15, 16, 20, 24, 28, 30, 36, 37, 40 };
+    /// <summary>Every level the game's catalogue lists; a level added there is played here too.</summary>
+    public static TheoryData<int> Levels
+    {
+        get
+        {
+            var numbers = LevelCatalogue.LevelNumbers(AppPaths.FindContentRoot())
+                ?? throw new InvalidOperationException("content/catalogue.yaml could not be read");
+            var data = new TheoryData<int>();
+            foreach (var n in numbers) data.Add(n);
+            return data;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Levels))]

@@ -5,6 +5,7 @@ using Engine;
 namespace Game.Tests.Levels;
 
 /// <summary>Level 15: drops each block when it lines up with the top of the stack, or once when it hangs clear of it.</summary>
+[LevelBot(15)]
 public sealed class Level15Bot : ILevelBot
 {
     public void Win(LevelPlay run)

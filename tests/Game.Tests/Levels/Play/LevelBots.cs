@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Brevanto;
 using Engine;
 using Engine.Physics;
@@ -6,6 +7,12 @@ using Engine.Input;
 using Engine.Rendering;
 
 namespace Game.Tests.Levels;
+
+// How a level gets its bot: write a class implementing ILevelBot (Win, WrongMove, and Begin or
+// Stall when the level needs them) and put [LevelBot(n)] on it, once per level it plays. The bot
+// table in LevelBotTests lists every level of content/catalogue.yaml and finds the bot here; a
+// scripted level without a bot of its own is played by ScriptBot, which reads its script. Any other
+// level without one fails its bot tests with "no bot for level n".
 
 /// <summary>A player for one level: it reads the scene to choose and time its moves.</summary>
 public interface ILevelBot
@@ -23,29 +30,63 @@ public interface ILevelBot
     void Stall(LevelPlay run, float seconds) => run.Seconds(seconds);
 }
 
+/// <summary>Marks a bot class as the player of a level; one class may play several levels.</summary>
+[AttributeUsage(AttributeTargets.Class, AllowMultiple = true, Inherited = false)]
+public sealed class LevelBotAttribute(int level) : Attribute
+{
+    public int Level { get; } = level;
+}
+
 public static class LevelBots
 {
-    public static ILevelBot For(int level) => level switch
-    {
-        2 => new SlidingDropBot("Eggs", "Marks", landing: true),
-        10 => new SlidingDropBot("Bomb/Cutters", "Bomb/Marks", landing: false),
-        11 => new CupBot(),
-        15 => new Level15Bot(),
-        24 => new BridgeBot(),
-        28 => new ParkingBot(),
-        30 => new OddCircleBot(),
-        36 => new PenBot(),
-        40 => new KnifeBot(),
-        _ when TimingBots.For(level) is { } timing => timing,
-        // a scripted level is played by reading its script
-        _ => new ScriptBot(),
-    };
+    private static readonly Lazy<IReadOnlyDictionary<int, Type>> Registered = new(FindBots);
+
+    /// <summary>The bot of a level: the one registered for it, else the script reader (for scripted levels only).</summary>
+    public static ILevelBot For(int level)
+        => Registered.Value.TryGetValue(level, out var type) ? (ILevelBot)Activator.CreateInstance(type)! : new WithoutOwnBot(level);
+
+    /// <summary>The bot registered for a level, or null.</summary>
+    public static ILevelBot? RegisteredFor(int level)
+        => Registered.Value.TryGetValue(level, out var type) ? (ILevelBot)Activator.CreateInstance(type)! : null;
 
     /// <summary>The colour a sprite renderer is drawn in.</summary>
     public static Color Drawn(SpriteRenderer r) => r.Color * (r.SharedMaterial?.Color ?? Color.White);
+
+    private static IReadOnlyDictionary<int, Type> FindBots()
+    {
+        var bots = new Dictionary<int, Type>();
+        foreach (var type in typeof(LevelBots).Assembly.GetTypes())
+        {
+            foreach (var mark in type.GetCustomAttributes<LevelBotAttribute>(inherit: false))
+            {
+                if (!typeof(ILevelBot).IsAssignableFrom(type) || type.IsAbstract || type.GetConstructor(Type.EmptyTypes) is null)
+                    throw new InvalidOperationException($"{type.Name} is marked as the bot of level {mark.Level} but is no ILevelBot with a parameterless constructor");
+                if (!bots.TryAdd(mark.Level, type))
+                    throw new InvalidOperationException($"level {mark.Level} has two bots: {bots[mark.Level].Name} and {type.Name}");
+            }
+        }
+        return bots;
+    }
+
+    /// <summary>
+    /// A level with no bot of its own: a scripted level is played by reading its script; any other
+    /// level cannot be played and says so.
+    /// </summary>
+    private sealed class WithoutOwnBot(int level) : ILevelBot
+    {
+        public void Win(LevelPlay run) => Pick(run).Win(run);
+        public void WrongMove(LevelPlay run) => Pick(run).WrongMove(run);
+        public void Begin(LevelPlay run) => Pick(run).Begin(run);
+        public void Stall(LevelPlay run, float seconds) => Pick(run).Stall(run, seconds);
+
+        private ILevelBot Pick(LevelPlay run) => run.Level is LevelManagerAction
+            ? new ScriptBot()
+            : throw new InvalidOperationException($"no bot for level {level}: its controller {run.Level.GetType().Name} is no script; mark a bot class with [LevelBot({level})]");
+    }
 }
 
 /// <summary>Level 30: the circle drawn in a colour that none of the others has.</summary>
+[LevelBot(30)]
 public sealed class OddCircleBot : ILevelBot
 {
     public void Win(LevelPlay run) => run.Tap(Circles(run).odd);
@@ -61,6 +102,7 @@ public sealed class OddCircleBot : ILevelBot
 }
 
 /// <summary>Level 40: throws so that the knife lands while the apple is on top of the board.</summary>
+[LevelBot(40)]
 public sealed class KnifeBot : ILevelBot
 {
     private const float Flight = 0.2f;
@@ -84,6 +126,7 @@ public sealed class KnifeBot : ILevelBot
 }
 
 /// <summary>Level 11: keeps its eyes on the cup that came down over the ball, and picks it once the cups rest.</summary>
+[LevelBot(11)]
 public sealed class CupBot : ILevelBot
 {
     public void Begin(LevelPlay run) => run.Tap(new Vector3(0, 5, 0));
@@ -117,6 +160,7 @@ public sealed class CupBot : ILevelBot
 }
 
 /// <summary>Level 28: sends a car whose painted path crosses no car still standing, waits for it to park, and so on.</summary>
+[LevelBot(28)]
 public sealed class ParkingBot : ILevelBot
 {
     public void Win(LevelPlay run)
@@ -173,6 +217,7 @@ public sealed class ParkingBot : ILevelBot
 /// Level 36: holds the pen cup and slides it, no faster than a quick hand, under the yellow pen that
 /// comes down next, stepping aside from any other pen that would fall in first.
 /// </summary>
+[LevelBot(36)]
 public sealed class PenBot : ILevelBot
 {
     private const float HandSpeed = 14f;
@@ -239,6 +284,7 @@ public sealed class PenBot : ILevelBot
 }
 
 /// <summary>Level 24: stops each plank where it spans its gap between the cliffs, then watches the apple roll.</summary>
+[LevelBot(24)]
 public sealed class BridgeBot : ILevelBot
 {
     private static readonly string[] Cliffs = ["StartCliff", "MidCliff1", "MidCliff2", "EndCliff"];
@@ -279,11 +325,19 @@ public sealed class BridgeBot : ILevelBot
         => LevelPlay.Require(run.Until(() => !run.Playing, 8f), "the apple never arrived anywhere");
 }
 
+/// <summary>Level 2: each egg dropped over its nest.</summary>
+[LevelBot(2)]
+public sealed class EggDropBot() : SlidingDropBot("Eggs", "Marks", landing: true);
+
+/// <summary>Level 10: each wire cut at its mark.</summary>
+[LevelBot(10)]
+public sealed class WireCutBot() : SlidingDropBot("Bomb/Cutters", "Bomb/Marks", landing: false);
+
 /// <summary>
-/// Levels 2 and 10: round by round, waits until the sliding thing (egg, cutter) is over the marked
-/// spot of its round and taps; for a wrong move it taps while the thing is far from the mark.
+/// Round by round, waits until the sliding thing (egg, cutter) is over the marked spot of its
+/// round and taps; for a wrong move it taps while the thing is far from the mark.
 /// </summary>
-public sealed class SlidingDropBot(string items, string marks, bool landing) : ILevelBot
+public abstract class SlidingDropBot(string items, string marks, bool landing) : ILevelBot
 {
     public void Win(LevelPlay run)
     {

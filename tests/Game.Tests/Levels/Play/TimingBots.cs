@@ -5,18 +5,8 @@ namespace Game.Tests.Levels;
 /// <summary>Bots of the timing levels (1, 3, 4, 9, 14, 16, 20, 37): they watch the moving things and tap on the beat.</summary>
 public static class TimingBots
 {
-    public static ILevelBot? For(int level) => level switch
-    {
-        1 => new BarBot("Bar/Marker", "Bar/Zone"),
-        3 => new SpringBot(),
-        4 => new BarBot("Bar/Marker", "Bar/Zone"),
-        9 => new BarBot("Rail/Trolley", "Rail/Zone"),
-        14 => new BarBot("Aim/Crosshair", "Aim/Zone"),
-        16 => new LevelPairBot("Cat", "Fire", nearer: 0.07f),
-        20 => new LevelPairBot("LiftLeft", "LiftRight", nearer: 0.13f),
-        37 => new BarBot("Claw", "Rail/Zone"),
-        _ => null,
-    };
+    /// <summary>The registered bot of a level (timing levels are the ones asked for here).</summary>
+    public static ILevelBot? For(int level) => LevelBots.RegisteredFor(level);
 
     /// <summary>A tap in the middle of the play area, away from every button.</summary>
     public static readonly Vector3 TapPoint = new(0f, -1f, 0f);
@@ -29,8 +19,25 @@ public static class TimingBots
     }
 }
 
+/// <summary>Levels 1 and 4: the marker on the bar.</summary>
+[LevelBot(1)]
+[LevelBot(4)]
+public sealed class MarkerBarBot() : BarBot("Bar/Marker", "Bar/Zone");
+
+/// <summary>Level 9: the trolley on its rail.</summary>
+[LevelBot(9)]
+public sealed class TrolleyBot() : BarBot("Rail/Trolley", "Rail/Zone");
+
+/// <summary>Level 14: the crosshair over its zone.</summary>
+[LevelBot(14)]
+public sealed class CrosshairBot() : BarBot("Aim/Crosshair", "Aim/Zone");
+
+/// <summary>Level 37: the claw over the zone on its rail.</summary>
+[LevelBot(37)]
+public sealed class ClawBot() : BarBot("Claw", "Rail/Zone");
+
 /// <summary>A marker sliding on x over a zone: taps when it is over the zone's middle, or far from it.</summary>
-public sealed class BarBot(string marker, string zone) : ILevelBot
+public abstract class BarBot(string marker, string zone) : ILevelBot
 {
     public void Win(LevelPlay run) => TimingBots.TapWhen(run, () => Gap(run) < 0.1f);
 
@@ -39,8 +46,16 @@ public sealed class BarBot(string marker, string zone) : ILevelBot
     private float Gap(LevelPlay run) => MathF.Abs(run.PositionOf(marker).X - run.PositionOf(zone).X);
 }
 
+/// <summary>Level 16: the cat and the fire.</summary>
+[LevelBot(16)]
+public sealed class CatFireBot() : LevelPairBot("Cat", "Fire", nearer: 0.07f);
+
+/// <summary>Level 20: the two lifts.</summary>
+[LevelBot(20)]
+public sealed class LiftsBot() : LevelPairBot("LiftLeft", "LiftRight", nearer: 0.13f);
+
 /// <summary>Two things moving on y that must be level: taps when they are (within a frame's step), or far apart.</summary>
-public sealed class LevelPairBot(string a, string b, float nearer) : ILevelBot
+public abstract class LevelPairBot(string a, string b, float nearer) : ILevelBot
 {
     public void Win(LevelPlay run) => TimingBots.TapWhen(run, () => Gap(run) < nearer);
 
@@ -50,6 +65,7 @@ public sealed class LevelPairBot(string a, string b, float nearer) : ILevelBot
 }
 
 /// <summary>Level 3: each spring's head in turn, tapped as its belt crosses its line.</summary>
+[LevelBot(3)]
 public sealed class SpringBot : ILevelBot
 {
     public const int Rounds = 3;
