@@ -16,7 +16,7 @@ public static class OptionTable
             (o, v) => o.ScenePath = RequireText("--scene", v)),
         new("--window", "WxH", "window size in pixels, e.g. 540x960 or 1280x720",
             (o, v) => (o.WindowWidth, o.WindowHeight) = ParseSize("--window", v)),
-        new("--level", "N", "start straight into level N (1 is the first level) as a chosen level",
+        new("--level", "N", "open level N at once (N as in levels/L_0NN.yaml, not a place in the play order)",
             (o, v) => o.Level = ParseLevel("--level", v)),
         new("--seed", "N", "seed every random choice, for a repeatable run",
             (o, v) => o.Seed = ParseInt("--seed", v)),

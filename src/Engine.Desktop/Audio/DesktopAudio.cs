@@ -19,6 +19,7 @@ public static class DesktopAudio
     public static IAudioOutput CreateOutput(Logger log)
     {
         if (Unavailable) return new SilentAudioOutput();
+        AlsaMessages.Silence();
         try
         {
             return new MonoGameAudioOutput();
@@ -26,7 +27,9 @@ public static class DesktopAudio
         catch (Exception e) when (e is NoAudioHardwareException or DllNotFoundException or TypeInitializationException or InvalidOperationException)
         {
             if (Interlocked.Exchange(ref _unavailable, 1) == 0)
-                log.Warning($"No audio device ({e.GetType().Name}: {e.Message}); the game runs without sound.");
+                log.Warning(e is NoAudioHardwareException
+                    ? "No audio device: OpenAL could not open one; the game runs without sound."
+                    : $"No audio device ({e.GetType().Name}: {e.Message}); the game runs without sound.");
             return new SilentAudioOutput();
         }
     }

@@ -6,7 +6,8 @@ namespace Brevanto;
 
 /// <summary>
 /// The loading screen's bar: it fills over <see cref="loadDuration"/> seconds (out-quint) and then
-/// the game scene replaces the loading scene. It waits for nothing else.
+/// the game scene replaces the loading scene. It waits for nothing else. A run started straight
+/// into a level does not show it.
 /// </summary>
 public class UILoading : Behaviour
 {
@@ -20,6 +21,12 @@ public class UILoading : Behaviour
     protected override void Start()
     {
         if (processController.IsAlive()) processController.FillAmount = 0f;
+        // a run asked to open one level (--level N) goes to the game at once; the services have woken all the same
+        if (World.Current.Statics<SessionLaunch>().Level is not null)
+        {
+            LoadDressUp();
+            return;
+        }
         _fill = Tweens.Float(0f, 1f, loadDuration, value =>
             {
                 if (processController.IsAlive()) processController.FillAmount = value;

@@ -12,7 +12,7 @@ public sealed class GameOptions
     /// <summary>Seeds every random choice; null picks a seed from the clock.</summary>
     public int? Seed { get; init; }
 
-    /// <summary>Start straight into this authored level (1 is the catalogue's first) as a chosen level, instead of the home screen.</summary>
+    /// <summary>Open this authored level (its number N, from levels/L_0NN.yaml) at once as a chosen level: no loading bar, no home screen.</summary>
     public int? Level { get; init; }
 
     /// <summary>No sound: sets the setting "audio.mute".</summary>

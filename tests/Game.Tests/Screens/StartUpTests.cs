@@ -64,4 +64,24 @@ public class StartUpTests
         run.Host.Seconds(11f);
         Assert.Equal(1, run.Events.Count("loaded"));
     }
+
+    [Fact]
+    public void A_run_started_into_a_level_skips_the_bar_but_not_the_services_or_the_start_up_routine()
+    {
+        var data = Directory.CreateTempSubdirectory("brevanto-straight-").FullName;
+        try
+        {
+            var world = GameWorld.Create(new GameOptions { DataDir = data, Seed = 1, Mute = true, Level = 1, Environment = new Dictionary<string, string>() });
+            using var host = new Engine.Hosting.HeadlessHost(world);
+            var events = new EventRecorder();
+            GameWorld.Start(world);
+            host.Frames(2);
+            Assert.Equal(GameScenes.Game, world.Scenes.ActiveIndex);
+            host.Run(() => TrackingManager.trackers!.Add(events));
+            Assert.True(host.RunUntil(() => GameManager.Instance?.levelManager is { levelId: 0 }, 0.2f), "level 1 did not start at once");
+            Assert.True(host.Run(() => RemoteConfigManager.Instance is not null && AdManager.Instance is not null));
+            Assert.True(host.RunUntil(() => events.Count("loaded") == 1, 11f));
+        }
+        finally { Directory.Delete(data, true); }
+    }
 }

@@ -50,7 +50,9 @@ public sealed class AnalyticsReportTests : IDisposable
         Assert.Equal(22, report.TotalEvents);
         Assert.Equal(2, report.Sessions);
         Assert.Equal(0.004, report.Revenue, 9);
-        Assert.Equal([new LevelRow(1, 1, 1), new LevelRow(3, 2, 0)], report.Levels);
+        // a start names a place in the play order, a failure a level number: never summed together
+        Assert.Equal([new LevelCount(1, 1), new LevelCount(3, 2)], report.StartsByPlace);
+        Assert.Equal([new LevelCount(1, 1)], report.FailsByLevel);
         Assert.Equal(
         [
             new FunnelRow("Interstitial", AnalyticsReport.Unattributed, 0, 0, 1, 0, 0, 0, 0),
@@ -63,6 +65,8 @@ public sealed class AnalyticsReportTests : IDisposable
         var table = new StringWriter();
         report.WriteTable(table);
         Assert.Contains("22 events in 2 sessions", table.ToString());
+        Assert.Matches(@"by place in the play order[^\n]*\n\s+place\s+starts", table.ToString());
+        Assert.Matches(@"by level number[^\n]*\n\s+level\s+fails", table.ToString());
         Assert.Matches(@"Rewarded\s+Continue\s+1\s+1\s+1\s+0\s+1\s+0\s+1", table.ToString());
 
         var chart = Path.Combine(_dir, "chart.png");

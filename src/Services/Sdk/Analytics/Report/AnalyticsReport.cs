@@ -3,13 +3,18 @@ using Microsoft.Data.Sqlite;
 
 namespace Vamdra.Sdk.Analytics.Report;
 
-/// <summary>Starts and failures of one level.</summary>
-public sealed record LevelRow(int Level, long Starts, long Fails);
+/// <summary>How many events named one level, by the number the event carried.</summary>
+public sealed record LevelCount(int Level, long Count);
 
 /// <summary>The advertisement funnel of one kind and placement.</summary>
 public sealed record FunnelRow(string Kind, string Placement, long Requested, long Shown, long Displayed, long FailedToDisplay, long Rewarded, long Skipped, long Closed);
 
-/// <summary>What the event store holds, summed up: events per name, level starts and failures, and the advertisement funnel per placement.</summary>
+/// <summary>
+/// What the event store holds, summed up: events per name, level starts and failures, and the
+/// advertisement funnel per placement. Starts and failures count different things: a start names
+/// the level's place in the visit's shuffled play order (1 is the run's first), a failure names
+/// the authored level number (level N is levels/L_0NN), so they are kept apart.
+/// </summary>
 public sealed class AnalyticsReport
 {
     public const string Unattributed = "(unknown)";
@@ -22,7 +27,10 @@ public sealed class AnalyticsReport
     public DateTimeOffset? First { get; private init; }
     public DateTimeOffset? Last { get; private init; }
     public IReadOnlyList<(string Name, long Count)> EventsByName { get; private init; } = [];
-    public IReadOnlyList<LevelRow> Levels { get; private init; } = [];
+    /// <summary>Level starts by place in the play order, counted from 1.</summary>
+    public IReadOnlyList<LevelCount> StartsByPlace { get; private init; } = [];
+    /// <summary>Level failures by authored level number.</summary>
+    public IReadOnlyList<LevelCount> FailsByLevel { get; private init; } = [];
     public IReadOnlyList<FunnelRow> Funnel { get; private init; } = [];
     /// <summary>Sum of "value" over the "ad_impression" events, in US dollars.</summary>
     public double Revenue { get; private init; }
@@ -68,23 +76,22 @@ public sealed class AnalyticsReport
             First = first,
             Last = last,
             EventsByName = byName,
-            Levels = ReadLevels(connection),
+            StartsByPlace = ReadLevels(connection, StartEvents),
+            FailsByLevel = ReadLevels(connection, [FailEvent]),
             Funnel = ReadFunnel(connection),
             Revenue = ReadRevenue(connection),
         };
     }
 
-    private static List<LevelRow> ReadLevels(SqliteConnection connection)
+    private static List<LevelCount> ReadLevels(SqliteConnection connection, string[] events)
     {
-        var starts = new SortedDictionary<int, (long starts, long fails)>();
+        var counts = new SortedDictionary<int, long>();
         using var cmd = connection.CreateCommand();
+        var names = events.Select((_, i) => "$e" + i.ToString(CultureInfo.InvariantCulture)).ToArray();
         cmd.CommandText = "SELECT e.name, p.value FROM events e JOIN event_params p ON p.event_id = e.id AND p.name = $param "
-                          + "WHERE e.name IN ($s1, $s2, $s3, $fail)";
+                          + $"WHERE e.name IN ({string.Join(", ", names)})";
         cmd.Parameters.AddWithValue("$param", "level");
-        cmd.Parameters.AddWithValue("$s1", StartEvents[0]);
-        cmd.Parameters.AddWithValue("$s2", StartEvents[1]);
-        cmd.Parameters.AddWithValue("$s3", StartEvents[2]);
-        cmd.Parameters.AddWithValue("$fail", FailEvent);
+        for (int i = 0; i < events.Length; i++) cmd.Parameters.AddWithValue(names[i], events[i]);
         using var r = cmd.ExecuteReader();
         while (r.Read())
         {
@@ -94,12 +101,9 @@ public sealed class AnalyticsReport
             if (raw is long l && l is >= int.MinValue and <= int.MaxValue) level = (int)l;
             else if (raw is string s && int.TryParse(s.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var parsed)) level = parsed;
             else continue;
-            starts.TryGetValue(level, out var row);
-            if (r.GetString(0) == FailEvent) row.fails++;
-            else row.starts++;
-            starts[level] = row;
+            counts[level] = counts.GetValueOrDefault(level) + 1;
         }
-        return starts.Select(kv => new LevelRow(kv.Key, kv.Value.starts, kv.Value.fails)).ToList();
+        return counts.Select(kv => new LevelCount(kv.Key, kv.Value)).ToList();
     }
 
     private sealed class Steps
@@ -181,7 +185,10 @@ public sealed class AnalyticsReport
         o.WriteLine();
 
         Table(o, "Events", ["event", "count"], EventsByName.Select(e => new[] { e.Name, e.Count.ToString(inv) }));
-        Table(o, "Levels", ["level", "starts", "fails"], Levels.Select(l => new[] { l.Level.ToString(inv), l.Starts.ToString(inv), l.Fails.ToString(inv) }));
+        Table(o, "Level starts, by place in the play order (1 is the run's first level)", ["place", "starts"],
+            StartsByPlace.Select(l => new[] { l.Level.ToString(inv), l.Count.ToString(inv) }));
+        Table(o, "Level failures, by level number (level N is levels/L_0NN)", ["level", "fails"],
+            FailsByLevel.Select(l => new[] { l.Level.ToString(inv), l.Count.ToString(inv) }));
         Table(o, "Advertisements", ["kind", "placement", "asked", "shown", "displayed", "failed", "rewarded", "skipped", "closed"],
             Funnel.Select(r => new[]
             {

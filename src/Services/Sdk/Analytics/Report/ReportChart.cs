@@ -3,7 +3,7 @@ using SkiaSharp;
 
 namespace Vamdra.Sdk.Analytics.Report;
 
-/// <summary>Draws the report as a PNG: events per name, starts and failures per level, and the advertisement funnel per placement.</summary>
+/// <summary>Draws the report as a PNG: events per name, level starts and failures, and the advertisement funnel per placement.</summary>
 public static class ReportChart
 {
     private const int Width = 1400;
@@ -30,11 +30,11 @@ public static class ReportChart
         using var small = new SKFont(typeface, 18);
 
         var names = report.EventsByName.Take(MaxNames).ToList();
-        const int levelsHeight = 300;
+        const int levelsHeight = 220;
         int funnelRows = Math.Max(1, report.Funnel.Count);
         int height = Margin + 60
                      + 50 + Math.Max(1, names.Count) * (BarHeight + RowGap) + 40
-                     + 50 + levelsHeight + 80
+                     + 2 * (50 + levelsHeight + 80)
                      + 60 + funnelRows * (BarHeight * 2 + RowGap * 2) + Margin;
 
         using var surface = SKSurface.Create(new SKImageInfo(Width, height, SKColorType.Rgba8888, SKAlphaType.Premul))
@@ -71,33 +71,9 @@ public static class ReportChart
         }
         y += 40;
 
-        // starts and failures per level
-        y = Section(canvas, "Level starts and failures", y, title, ink);
-        Legend(canvas, [("starts", Primary), ("failures", Danger)], Width - Margin, y - 40, small, ink, fill);
-        float chartBottom = y + levelsHeight;
-        canvas.DrawLine(Margin, chartBottom, Width - Margin, chartBottom, line);
-        var levels = report.Levels;
-        if (levels.Count == 0) canvas.DrawText("no level played yet", Margin, y + 40, SKTextAlign.Left, text, ink);
-        else
-        {
-            long top = Math.Max(1, levels.Max(l => Math.Max(l.Starts, l.Fails)));
-            float slot = (Width - 2f * Margin) / levels.Count;
-            float bar = Math.Clamp(slot * 0.35f, 3, 28);
-            for (int i = 0; i < levels.Count; i++)
-            {
-                var l = levels[i];
-                float cx = Margin + slot * (i + 0.5f);
-                float hs = (levelsHeight - 30) * l.Starts / (float)top;
-                float hf = (levelsHeight - 30) * l.Fails / (float)top;
-                fill.Color = Primary;
-                canvas.DrawRect(cx - bar, chartBottom - hs, bar, hs, fill);
-                fill.Color = Danger;
-                canvas.DrawRect(cx, chartBottom - hf, bar, hf, fill);
-                canvas.DrawText(l.Level.ToString(CultureInfo.InvariantCulture), cx, chartBottom + 24, SKTextAlign.Center, small, ink);
-            }
-            canvas.DrawText("most: " + top.ToString(CultureInfo.InvariantCulture), Margin, y + 14, SKTextAlign.Left, small, ink);
-        }
-        y = chartBottom + 80;
+        // starts name a place in the play order, failures a level number: two charts
+        y = LevelBars(canvas, "Level starts, by place in the play order", "place", report.StartsByPlace, Primary, y, levelsHeight, title, text, small, ink, fill, line);
+        y = LevelBars(canvas, "Level failures, by level number", "level", report.FailsByLevel, Danger, y, levelsHeight, title, text, small, ink, fill, line);
 
         // advertisement funnel per placement
         y = Section(canvas, "Advertisements per placement", y, title, ink);
@@ -131,6 +107,34 @@ public static class ReportChart
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         using var file = File.Create(path);
         data.SaveTo(file);
+    }
+
+    /// <summary>One bar per level number under a heading; returns where the next section begins.</summary>
+    private static float LevelBars(SKCanvas canvas, string heading, string axis, IReadOnlyList<LevelCount> counts, SKColor color, float y, float height,
+        SKFont title, SKFont text, SKFont small, SKPaint ink, SKPaint fill, SKPaint line)
+    {
+        y = Section(canvas, heading, y, title, ink);
+        float bottom = y + height;
+        canvas.DrawLine(Margin, bottom, Width - Margin, bottom, line);
+        if (counts.Count == 0) canvas.DrawText("none yet", Margin, y + 40, SKTextAlign.Left, text, ink);
+        else
+        {
+            long top = Math.Max(1, counts.Max(l => l.Count));
+            float slot = (Width - 2f * Margin) / counts.Count;
+            float bar = Math.Clamp(slot * 0.6f, 3, 48);
+            fill.Color = color;
+            for (int i = 0; i < counts.Count; i++)
+            {
+                var l = counts[i];
+                float cx = Margin + slot * (i + 0.5f);
+                float h = (height - 30) * l.Count / (float)top;
+                canvas.DrawRect(cx - bar / 2, bottom - h, bar, h, fill);
+                canvas.DrawText(l.Level.ToString(CultureInfo.InvariantCulture), cx, bottom + 24, SKTextAlign.Center, small, ink);
+            }
+            canvas.DrawText("most: " + top.ToString(CultureInfo.InvariantCulture), Margin, y + 14, SKTextAlign.Left, small, ink);
+        }
+        canvas.DrawText(axis, Width - Margin, bottom + 50, SKTextAlign.Right, small, ink);
+        return bottom + 80;
     }
 
     private static float Section(SKCanvas canvas, string heading, float y, SKFont font, SKPaint ink)
