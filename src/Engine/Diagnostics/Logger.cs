@@ -6,8 +6,8 @@ public readonly record struct LogEntry(LogLevel Level, string Message, double Ti
 
 /// <summary>
 /// The world's log: information, warning and error lines with an off switch for the information
-/// lines (a failure is always told). Lines go to the
-/// attached sinks (standard error, a file) and to listeners; tests read <see cref="Entries"/>.
+/// lines (a failure is always told). Lines go to the attached sinks (standard error, a file), with
+/// paths under the home folder written "~/...", and to listeners; tests read <see cref="Entries"/>.
 /// </summary>
 public sealed class Logger : IDisposable
 {
@@ -68,7 +68,8 @@ public sealed class Logger : IDisposable
                 if (_entries.Count >= MaxEntries) _entries.RemoveRange(0, _entries.Count / 2);
                 _entries.Add(entry);
             }
-            var line = $"[{Prefix(level)}] {message}";
+            // what is written out names the home folder "~"; the entries keep the message as given
+            var line = $"[{Prefix(level)}] {HomeFolderText.Shorten(message)}";
             foreach (var sink in _sinks)
             {
                 try { sink.WriteLine(line); sink.Flush(); }

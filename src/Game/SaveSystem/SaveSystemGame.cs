@@ -4,7 +4,8 @@ namespace Brevanto;
 
 /// <summary>
 /// Writes the player record to persistent data folder / "PelzanorDatas" / "dataplayer.fun" and
-/// reads it back. A save goes to a temporary file first, so a failed write keeps the last good record.
+/// reads it back. A save goes to a temporary file first, so a failed write keeps the last good record;
+/// a file that cannot be read is copied aside before the next save replaces it.
 /// </summary>
 public static class SaveSystemGame
 {
@@ -57,13 +58,32 @@ public static class SaveSystemGame
         {
             using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
             var data = UserDataFormat.Read(stream);
-            if (data is null) Log.Warning("Save file at " + file + " holds no player record; starting a new one.");
+            if (data is null) Log.Warning("Save file at " + file + " holds no player record; starting a new one" + KeepCopy(file) + ".");
             return data;
         }
         catch (Exception e)
         {
-            Log.Error("Failed to load data: " + e.Message);
+            Log.Error("Failed to load data: " + e.Message.TrimEnd('.') + ". The save file " + file
+                      + " cannot be read; a fresh player record was started" + KeepCopy(file) + ".");
             return null;
+        }
+    }
+
+    /// <summary>The suffix of the copy an unreadable save is kept in before the next save replaces it.</summary>
+    public const string UnreadableSuffix = ".unreadable";
+
+    // the next save replaces the file; a copy keeps what the player had, for them or for us to look at
+    private static string KeepCopy(string file)
+    {
+        var copy = file + UnreadableSuffix;
+        try
+        {
+            File.Copy(file, copy, overwrite: true);
+            return ", and the old file was kept as " + copy;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "; the old file could not be kept (" + e.Message.TrimEnd('.') + ") and the next save replaces it";
         }
     }
 }

@@ -120,6 +120,28 @@ public sealed class SaveSystemGameTests : IDisposable
         Assert.StartsWith(linePrefix, line.Message);
         Assert.True(line.Message.Length > linePrefix.Length, "the line says what went wrong");
         Assert.Equal(content, File.ReadAllBytes(SaveFile));  // left in place for the next save to replace
+        // ...and kept aside, with the line saying so
+        Assert.Equal(content, File.ReadAllBytes(SaveFile + SaveSystemGame.UnreadableSuffix));
+        Assert.Contains("kept as " + SaveFile + SaveSystemGame.UnreadableSuffix, line.Message);
+
+        SaveSystemGame.SaveData(new UserData { currentLevel = 2 });
+        Assert.Equal(content, File.ReadAllBytes(SaveFile + SaveSystemGame.UnreadableSuffix));
+    }
+
+    [Fact]
+    public void An_unreadable_file_that_cannot_be_copied_aside_says_the_next_save_replaces_it()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(SaveFile)!);
+        File.WriteAllBytes(SaveFile, [1, 2, 3]);
+        Directory.CreateDirectory(SaveFile + SaveSystemGame.UnreadableSuffix);  // a folder is in the way of the copy
+        using var _ = _world.Enter();
+
+        Assert.Null(SaveSystemGame.LoadDataPlayer());
+
+        var line = Assert.Single(_world.Log.Entries);
+        Assert.StartsWith("Failed to load data: ", line.Message);
+        Assert.Contains("could not be kept", line.Message);
+        Assert.EndsWith("the next save replaces it.", line.Message);
     }
 
     [Fact]
