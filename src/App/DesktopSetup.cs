@@ -17,6 +17,7 @@ public static class DesktopSetup
     {
         public void Initialize(Microsoft.Xna.Framework.Graphics.GraphicsDevice device) { }
         public void Render(World world, Microsoft.Xna.Framework.Graphics.GraphicsDevice device) => staging.FramePresented();
+        public void RenderForCapture(World world, Microsoft.Xna.Framework.Graphics.GraphicsDevice device) { }
         public void Dispose() { }
     }
 

@@ -20,6 +20,7 @@ public sealed class DesktopHost : Game
     private readonly List<IWindowRenderer> _renderers = new();
     private readonly List<PosixSignalRegistration> _signals = new();
     private ScreenCapture? _capture;
+    private CaptureTarget? _captureTarget;
     private bool _frameOpen;
     private bool _deviceReady;
     private volatile bool _quitRequested;
@@ -122,7 +123,8 @@ public sealed class DesktopHost : Game
     protected override void LoadContent()
     {
         _capture = World.Module<ScreenCapture>();
-        _capture.Backend = new BackBufferCapture(GraphicsDevice);
+        _captureTarget = new CaptureTarget(GraphicsDevice);
+        _capture.Backend = _captureTarget;
         _capture.TakeAtEndOfFrame = false;
         World.Screen.FullScreen = _graphics.IsFullScreen;
         UpdateScreenSize();
@@ -185,6 +187,7 @@ public sealed class DesktopHost : Game
         World.RunDraw();
         if (rendered)
         {
+            if (_capture is { PendingCount: > 0 } && _captureTarget is not null) DrawForCapture(_captureTarget);
             GraphicsDevice.Clear(ToXna(World.DrawList.ClearColor));
             foreach (var r in _renderers)
             {
@@ -194,6 +197,21 @@ public sealed class DesktopHost : Game
             _capture?.TakePending();
         }
         World.EndFrame();
+    }
+
+    private void DrawForCapture(CaptureTarget target)
+    {
+        target.Begin();
+        try
+        {
+            GraphicsDevice.Clear(ToXna(World.DrawList.ClearColor));
+            foreach (var r in _renderers)
+            {
+                try { r.RenderForCapture(World, GraphicsDevice); }
+                catch (Exception e) { World.Log.Exception(e, r); }
+            }
+        }
+        finally { target.End(); }
     }
 
     // key events, not polling: a quick press and release within one frame still counts
@@ -270,6 +288,8 @@ public sealed class DesktopHost : Game
                 _capture.Backend = new HeadlessCaptureBackend();
                 _capture.TakeAtEndOfFrame = true;
             }
+            _captureTarget?.Dispose();
+            _captureTarget = null;
         }
         base.Dispose(disposing);
     }

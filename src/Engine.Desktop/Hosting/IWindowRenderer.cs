@@ -9,4 +9,10 @@ public interface IWindowRenderer : IDisposable
 
     /// <summary>Called after the world's draw phase, with the back buffer bound.</summary>
     void Render(World world, GraphicsDevice device);
+
+    /// <summary>
+    /// Draws the frame for a screen capture, into the render target the host has bound: the game's
+    /// own picture, without what the platform draws over it. By default the same as <see cref="Render"/>.
+    /// </summary>
+    void RenderForCapture(World world, GraphicsDevice device) => Render(world, device);
 }

@@ -45,7 +45,12 @@ public sealed class DrawListRenderer : IWindowRenderer
         _textures = new GpuTextures(device);
     }
 
-    public void Render(World world, GraphicsDevice device)
+    public void Render(World world, GraphicsDevice device) => Render(world, device, withOverlays: true);
+
+    /// <summary>The frame without the platform's overlays (advertisements, camera preview).</summary>
+    public void RenderForCapture(World world, GraphicsDevice device) => Render(world, device, withOverlays: false);
+
+    private void Render(World world, GraphicsDevice device, bool withOverlays)
     {
         if (_batch is null || _textures is null || !ReferenceEquals(device, _device)) Initialize(device);
         var list = world.DrawList;
@@ -58,10 +63,14 @@ public sealed class DrawListRenderer : IWindowRenderer
 
         int worldCount = SortWorld(commands);
         var toScreen = list.WorldToScreen;
-        for (int i = 0; i < worldCount; i++) Draw(world, in commands[_order[i].Index], in toScreen);
+        for (int i = 0; i < worldCount; i++)
+        {
+            ref readonly var c = ref commands[_order[i].Index];
+            if (withOverlays || !c.Overlay) Draw(world, in c, in toScreen);
+        }
         var identity = System.Numerics.Matrix3x2.Identity;
         for (int i = 0; i < commands.Length; i++)
-            if (commands[i].Space == DrawSpace.Screen) Draw(world, in commands[i], in identity);
+            if (commands[i].Space == DrawSpace.Screen && (withOverlays || !commands[i].Overlay)) Draw(world, in commands[i], in identity);
 
         batch.End();
         _textures!.EndFrame();

@@ -43,6 +43,8 @@ public struct DrawCommand
     public float Rotation;
     /// <summary>Screen-space clip rectangle (x, y, width, height); zero width means none.</summary>
     public Vector4 Clip;
+    /// <summary>Drawn over the game by the platform: shown in the window, left out of screen captures.</summary>
+    public bool Overlay;
 }
 
 /// <summary>
@@ -74,11 +76,15 @@ public sealed class DrawList
     /// <summary>Screen-space clip applied to commands added from now on; zero width means none.</summary>
     public Vector4 CurrentClip { get; set; }
 
+    /// <summary>Whether commands added from now on belong to a platform overlay (see <see cref="DrawCommand.Overlay"/>).</summary>
+    public bool CurrentOverlay { get; set; }
+
     public void Clear()
     {
         Array.Clear(_commands, 0, _count);
         _count = 0;
         CurrentClip = default;
+        CurrentOverlay = false;
     }
 
     public void Quad(DrawSpace space, Texture? texture, Vector4 source, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Color color, long sortKey = 0)
@@ -92,6 +98,7 @@ public sealed class DrawList
         c.Color = color;
         c.SortKey = sortKey;
         c.Clip = CurrentClip;
+        c.Overlay = CurrentOverlay;
     }
 
     /// <summary>A quad whose corners each have their own colour (line renderers' gradients).</summary>
@@ -131,6 +138,7 @@ public sealed class DrawList
         c.OutlineWidth = outlineWidth;
         c.Rotation = rotation;
         c.Clip = CurrentClip;
+        c.Overlay = CurrentOverlay;
     }
 
     private ref DrawCommand Next()

@@ -82,6 +82,7 @@ public sealed class UIModule : WorldModule
             DrawNode(canvas.GameObject, canvas.RootFrame(), 1f, true, Color.White, default, dt);
         }
         list.CurrentClip = default;
+        list.CurrentOverlay = false;
     }
 
     // groupsAllow carries down what the canvas groups above allow, so a control need not walk up to ask
@@ -90,8 +91,11 @@ public sealed class UIModule : WorldModule
         var comps = go.Components;
         LayoutGroup? layout = null;
         bool mask = false;
+        var list = World.DrawList;
+        bool overlayAbove = list.CurrentOverlay;
         for (int i = 0; i < comps.Count; i++)
         {
+            if (comps[i] is SystemOverlay { Enabled: true }) list.CurrentOverlay = true;
             if (comps[i] is not CanvasGroup { Enabled: true } g) continue;
             alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
             groupsAllow = g.IgnoreParentGroups ? g.Interactable : groupsAllow && g.Interactable;
@@ -136,6 +140,7 @@ public sealed class UIModule : WorldModule
             if (!child.ActiveSelf || child.IsDestroyed) continue;
             DrawNode(child, UILayout.ChildFrame(frame, child), alpha, groupsAllow, tint, clip, dt);
         }
+        list.CurrentOverlay = overlayAbove;
     }
 
     // ---- hit testing ----

@@ -11,8 +11,10 @@ public sealed class ScreenshotCommandTests(VirtualDisplay display) : IDisposable
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
-    [WindowFact]
-    public void Screenshot_option_saves_the_window_and_quits_cleanly()
+    [WindowTheory]
+    [InlineData(360, 640, "0.5")]
+    [InlineData(1280, 720, null)]   // the default: the very first frame
+    public void Screenshot_option_saves_the_whole_window_and_quits_cleanly(int width, int height, string? after)
     {
         Assert.True(display.Available, display.Reason);
         var shot = Path.Combine(_data, "out", "shot.png");
@@ -20,11 +22,12 @@ public sealed class ScreenshotCommandTests(VirtualDisplay display) : IDisposable
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var start = new ProcessStartInfo(dotnet)
         {
-            ArgumentList = { app, "--data-dir", _data, "--window", "360x640", "--seed", "5", "--mute", "--screenshot", shot, "--after", "0.5" },
+            ArgumentList = { app, "--data-dir", _data, "--window", $"{width}x{height}", "--seed", "5", "--mute", "--screenshot", shot },
             RedirectStandardError = true,
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
+        if (after is not null) { start.ArgumentList.Add("--after"); start.ArgumentList.Add(after); }
         start.Environment["DISPLAY"] = display.Name;
         start.Environment["ALSOFT_DRIVERS"] = "null";
         start.Environment.Remove("BREVANTO_DATA_DIR");
@@ -40,8 +43,12 @@ public sealed class ScreenshotCommandTests(VirtualDisplay display) : IDisposable
         Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}\n{log}\n{stdout.Result}");
 
         var image = CapturedImage.DecodePng(File.ReadAllBytes(shot));
-        Assert.Equal((360, 640), (image.Width, image.Height));
-        Assert.Equal(BackdropScene.Sky.ToHex(), image.GetPixel(180, 320).ToHex());
+        Assert.Equal((width, height), (image.Width, image.Height));
+        Assert.Equal(BackdropScene.Sky.ToHex(), image.GetPixel(width / 2, height / 2).ToHex());
+        // the first frame is the sky alone, drawn to every corner of the window
+        if (after is null)
+            foreach (var (x, y) in new[] { (1, 1), (width - 2, 1), (1, height - 2), (width - 2, height - 2) })
+                Assert.Equal(BackdropScene.Sky.ToHex(), image.GetPixel(x, y).ToHex());
 
         // the log goes to standard error and to this run's log.txt in the data folder
         var file = File.ReadAllText(Path.Combine(_data, "log.txt"));

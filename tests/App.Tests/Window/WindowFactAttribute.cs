@@ -11,3 +11,13 @@ public sealed class WindowFactAttribute : FactAttribute
             Skip = "No display: set DISPLAY or install Xvfb (apt-get install xvfb) to run the window tests.";
     }
 }
+
+/// <summary>A table of window tests: skipped like <see cref="WindowFactAttribute"/> without a display.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute([CallerFilePath] string? _ = null)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && VirtualDisplay.FindOnPath("Xvfb") is null)
+            Skip = "No display: set DISPLAY or install Xvfb (apt-get install xvfb) to run the window tests.";
+    }
+}

@@ -46,6 +46,29 @@ public class DrawTests
     }
 
     [Fact]
+    public void Everything_under_a_system_overlay_is_marked_so_captures_leave_it_out()
+    {
+        using var ui = new UiScene(540, 960);
+        var game = ui.Element("game", new(0.5f, 0.5f), new(100, 100));
+        var preview = ui.Element("preview", new(0.5f, 0.5f), new(80, 80));
+        var frame = ui.Element("frame", new(0.5f, 0.5f), new(60, 60), parent: preview.Transform);
+        var after = ui.Element("after", new(0.5f, 0.5f), new(40, 40));
+        ui.Host.Run(() =>
+        {
+            game.GameObject.AddComponent<Image>().Color = Color.Green;
+            preview.GameObject.AddComponent<SystemOverlay>();
+            preview.GameObject.AddComponent<Image>().Color = Color.Red;
+            frame.GameObject.AddComponent<Label>().Text = "cam";
+            after.GameObject.AddComponent<Image>().Color = Color.Blue;
+        });
+        var commands = Frame(ui).Where(c => c.Space == DrawSpace.Screen).ToArray();
+        Assert.Equal([(Color.Green, false), (Color.Red, true), (Color.Blue, false)],
+            commands.Where(c => c.Kind == DrawKind.Quad).Select(c => (c.Color, c.Overlay)));
+        Assert.Contains(commands, c => c.Kind == DrawKind.Text);
+        Assert.All(commands.Where(c => c.Kind == DrawKind.Text), c => Assert.True(c.Overlay));
+    }
+
+    [Fact]
     public void Sliced_image_keeps_its_corners_and_shrinks_them_when_too_small()
     {
         using var ui = new UiScene(1080, 1920);

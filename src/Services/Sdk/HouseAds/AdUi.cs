@@ -35,6 +35,8 @@ internal static class AdUi
         // the whole reference area stays on screen whatever the window's shape
         scaler.ScreenMatchMode = ScreenMatchMode.Expand;
         go.AddComponent<Canvas>().SortingOrder = sortingOrder;
+        // the platform draws advertisements over the game; they are no part of its screenshots
+        go.AddComponent<SystemOverlay>();
         EngineObject.DontDestroyOnLoad(go);
         return (go, scaler);
     }
