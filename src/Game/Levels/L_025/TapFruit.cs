@@ -39,7 +39,7 @@ public partial class TapFruit : VisualAction, IMechanic
     [NonSerialized] public bool complete;
     [NonSerialized] private Tween? _tweenMove;
 
-    private FingerDownHook? _fingerDown;
+    private IDisposable? _fingerDown;
     private Func<bool>? _isComplete;
 
     /// <summary>The sweep, while it runs.</summary>
@@ -112,9 +112,17 @@ public partial class TapFruit : VisualAction, IMechanic
         }
     }
 
-    private void Listen() => (_fingerDown ??= new FingerDownHook(OnFingerDown)).Add();
+    private void Listen()
+    {
+        StopListening();
+        _fingerDown = Fingers.Module.SubscribeDown(OnFingerDown);
+    }
 
-    private void StopListening() => _fingerDown?.Remove();
+    private void StopListening()
+    {
+        _fingerDown?.Dispose();
+        _fingerDown = null;
+    }
 
     protected override void OnDestroy()
     {

@@ -33,14 +33,14 @@ public class TapScrew : VisualAction, IMechanic
     [NonSerialized] public float distancePerTap;
     [NonSerialized] public int currentTaps;
 
-    private FingerDownHook? _fingerDown;
+    private IDisposable? _fingerDown;
     private Func<bool>? _isComplete;
 
     protected override void Start() => distancePerTap = (startY - endY) / totalTaps;
 
     protected override async Task OnExecuting(CancellationToken token)
     {
-        (_fingerDown ??= new FingerDownHook(OnFingerDown)).Add();
+        _fingerDown ??= Fingers.Module.SubscribeDown(OnFingerDown);
         try
         {
             await FrameTasks.WaitUntil(_isComplete ??= () => complete, token);
@@ -80,5 +80,9 @@ public class TapScrew : VisualAction, IMechanic
         txtNailed.TweenAlpha(0f, 0.1f).SetEase(Ease.Linear);
     }
 
-    protected override void OnDestroy() => _fingerDown?.Remove();
+    protected override void OnDestroy()
+    {
+        _fingerDown?.Dispose();
+        _fingerDown = null;
+    }
 }

@@ -22,7 +22,7 @@ public partial class CheckMoveItem : VisualAction, IMechanic
     public Orientation orientation = Orientation.Vertical;
     [NonSerialized] public bool complete;
 
-    private FingerDownHook? _fingerDown;
+    private IDisposable? _fingerDown;
     private Func<bool>? _isComplete;
 
     protected override async Task OnInitializing()
@@ -33,7 +33,8 @@ public partial class CheckMoveItem : VisualAction, IMechanic
 
     protected override async Task OnExecuting(CancellationToken token)
     {
-        (_fingerDown ??= new FingerDownHook(OnFingerDown)).Add();
+        StopListening();
+        _fingerDown = Fingers.Module.SubscribeDown(OnFingerDown);
         try
         {
             Require(item, nameof(item)).SetDirection(1);
@@ -42,7 +43,7 @@ public partial class CheckMoveItem : VisualAction, IMechanic
         catch (OperationCanceledException) { }
         finally
         {
-            _fingerDown.Remove();
+            StopListening();
         }
     }
 
@@ -71,17 +72,23 @@ public partial class CheckMoveItem : VisualAction, IMechanic
         }
     }
 
+    private void StopListening()
+    {
+        _fingerDown?.Dispose();
+        _fingerDown = null;
+    }
+
     public override void Dispose()
     {
         base.Dispose();
-        _fingerDown?.Remove();
+        StopListening();
         complete = true;
     }
 
     protected override void OnDestroy()
     {
         // the run's own wait lets go of the finger when the level's token is cancelled; this is for a lone destroy
-        _fingerDown?.Remove();
+        StopListening();
         AudioManager.Instance?.Stop(CorrectSound);
     }
 }

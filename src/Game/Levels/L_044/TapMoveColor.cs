@@ -38,16 +38,15 @@ public partial class TapMoveColor : VisualAction, IMechanic
     /// <summary>The token the colour actions run under: the current run's.</summary>
     [NonSerialized] private CancellationToken _cancellationToken;
 
-    private FingerInput? _fingers;
-    private Action<Finger>? _onTap;
+    private IDisposable? _fingerTap;
     private Func<bool>? _isComplete;
 
     protected override async Task OnExecuting(CancellationToken token)
     {
         complete = false;
         _cancellationToken = token;
-        _fingers = Fingers.Module;
-        _fingers.OnFingerTap += _onTap ??= FingerTapHandler;
+        StopListening();
+        _fingerTap = Fingers.Module.SubscribeTap(FingerTapHandler);
         try
         {
             await FrameTasks.WaitUntil(_isComplete ??= () => complete, token);
@@ -115,9 +114,8 @@ public partial class TapMoveColor : VisualAction, IMechanic
 
     private void StopListening()
     {
-        if (_fingers is null) return;
-        _fingers.OnFingerTap -= _onTap;
-        _fingers = null;
+        _fingerTap?.Dispose();
+        _fingerTap = null;
     }
 
     protected override void OnDestroy()
