@@ -76,8 +76,17 @@ public sealed class DesktopHost : Game
     /// <summary>Quits the way closing the window does: the world's quit hooks run, then the window closes. Safe from any thread.</summary>
     public void RequestQuit() => _quitRequested = true;
 
+    /// <summary>Whether this display lets a window fill the screen (on X11, only with a window manager).</summary>
+    public static bool CanGoFullScreen => WindowManagerCheck.CanGoFullScreen(out _);
+
+    /// <summary>Switches full screen on or off; refused, with one warning, where the window cannot fill the screen.</summary>
     public void ToggleFullScreen()
     {
+        if (!_graphics.IsFullScreen && !WindowManagerCheck.CanGoFullScreen(out var reason))
+        {
+            World.Log.Warning($"Full screen is not available: {reason}. The window stays at {World.Screen.Width}x{World.Screen.Height}.");
+            return;
+        }
         _graphics.IsFullScreen = !_graphics.IsFullScreen;
         if (_graphics.IsFullScreen)
         {

@@ -61,6 +61,11 @@ public sealed class DesktopHostWindowTests(VirtualDisplay display) : IDisposable
         double pausedAt = 0;
         int quitHooks = 0, step = 0, stepFrame = 0;
         world.Quitting += () => quitHooks++;
+        // where no window manager can make the window fill the screen, F11 is refused with one warning
+        int refusals = 0;
+        bool canFill = Engine.Desktop.Hosting.DesktopHost.CanGoFullScreen;
+        world.Log.Written += e => { if (e.Level == LogLevel.Warning && e.Message.StartsWith("Full screen is not available", StringComparison.Ordinal)) refusals++; };
+        Task<CapturedImage>? afterRefusal = null;
 
         void Xdo(string script) => tools.Add(Process.Start(new ProcessStartInfo("sh", ["-c", script]) { UseShellExecute = false })!);
         var window = $"$(xdotool search --sync --name {title} | head -1)";
@@ -98,6 +103,10 @@ public sealed class DesktopHostWindowTests(VirtualDisplay display) : IDisposable
                         fullScreenSize = (world.Screen.Width, world.Screen.Height);
                         displaySize = (GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Width, GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Height);
                         Xdo("xdotool key F11");
+                        Next();
+                        break;
+                    case 3 when refusals > 0 && frame - stepFrame >= 10:
+                        using (world.Enter()) afterRefusal = ScreenCapture.CaptureImage();
                         Next();
                         break;
                     case 4 when !world.Screen.FullScreen:
@@ -148,9 +157,22 @@ public sealed class DesktopHostWindowTests(VirtualDisplay display) : IDisposable
 
         if (xdotool)
         {
-            // F11 fills the screen and comes back to the window's size
-            Assert.NotNull(displaySize);
-            Assert.Equal(displaySize, fullScreenSize);
+            if (canFill)
+            {
+                // F11 fills the screen and comes back to the window's size
+                Assert.NotNull(displaySize);
+                Assert.Equal(displaySize, fullScreenSize);
+            }
+            else
+            {
+                // refused: one warning, the window and the next capture keep their whole size
+                Assert.Equal(1, refusals);
+                Assert.Null(fullScreenSize);
+                Assert.True(afterRefusal is { IsCompletedSuccessfully: true }, "no capture after the refusal");
+                Assert.Equal((720, 400), (afterRefusal.Result.Width, afterRefusal.Result.Height));
+                AssertNear(Color.Red, afterRefusal.Result.GetPixel(10, 10));
+                AssertNear(BackdropScene.Sky, afterRefusal.Result.GetPixel(710, 390));
+            }
             Assert.Equal((720, 400), windowedAgain);
             Assert.True(pausedSeen, "losing focus did not pause the world");
             Assert.True(clockHeld, "game time ran on while paused");
