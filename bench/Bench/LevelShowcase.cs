@@ -15,7 +15,8 @@ namespace Bench;
 /// "win" plays the level to a win and shoots its ending in the scene (the picture the win screen
 /// shows comes from the same moment), "win-screen" the win screen that follows; "lose" makes the
 /// bot's wrong move; a number shoots mid-play
-/// after that many seconds of the level, with the bot's opening move made where the level needs one.
+/// after that many seconds of the level, with the bot's opening move made where the level needs one;
+/// "moves:K" shoots a scripted level after K of the player's moves.
 /// </summary>
 public static class LevelShowcase
 {
@@ -23,7 +24,7 @@ public static class LevelShowcase
     {
         if (args.Length < 3 || !int.TryParse(args[0], out int number))
         {
-            Console.Error.WriteLine("usage: level-screenshot N out.png (win|win-screen|lose|SECONDS) [--seed K] [WxH]");
+            Console.Error.WriteLine("usage: level-screenshot N out.png (win|win-screen|lose|SECONDS|moves:K) [--seed K] [WxH]");
             return 2;
         }
         var output = Path.GetFullPath(args[1]);
@@ -74,6 +75,11 @@ public static class LevelShowcase
                 // the lose screen opens 0.5 s after the move; shoot the scene just before
                 LevelPlay.Require(play.Until(() => !play.Playing, 3f), "the wrong move did not lose");
                 play.Seconds(0.4f);
+                break;
+            case ['m', 'o', 'v', 'e', 's', ':', ..] when bot is ScriptBot script:
+                // a scripted level after that many of the player's moves, once what they set off has played
+                script.Play(play, int.Parse(mode[6..], System.Globalization.CultureInfo.InvariantCulture));
+                play.Seconds(0.8f);
                 break;
             default:
                 bot.Begin(play);

@@ -32,12 +32,15 @@ public sealed class ScriptBot : ILevelBot
 
     private static readonly Vector3 Neutral = new(0f, -1f, 0f);
 
-    public void Win(LevelPlay run)
+    public void Win(LevelPlay run) => Play(run, int.MaxValue);
+
+    /// <summary>Makes the given number of moves the script waits for (fewer if the level ends first).</summary>
+    public void Play(LevelPlay run, int moves)
     {
         var level = Scripted(run);
         var attempts = new Dictionary<VisualAction, int>();
         int frames = MaxFrames(run);
-        while (run.Playing && frames > 0)
+        while (run.Playing && frames > 0 && moves > 0)
         {
             var move = run.Run(() => Waiting(level, attempts).FirstOrDefault());
             if (move is null)
@@ -52,6 +55,7 @@ public sealed class ScriptBot : ILevelBot
             run.Seconds(Reaction);
             if (!run.Playing) break;
             move.Perform(run);
+            moves--;
             if (move.Done(run)) attempts[move.Action] = int.MaxValue;
             frames -= DragFrames + (int)(Reaction * 60) + 4;
         }
