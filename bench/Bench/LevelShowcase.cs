@@ -76,9 +76,9 @@ public static class LevelShowcase
                 LevelPlay.Require(play.Until(() => !play.Playing, 3f), "the wrong move did not lose");
                 play.Seconds(0.4f);
                 break;
-            case ['m', 'o', 'v', 'e', 's', ':', ..] when bot is ScriptBot script:
+            case ['m', 'o', 'v', 'e', 's', ':', ..]:
                 // a scripted level after that many of the player's moves, once what they set off has played
-                script.Play(play, int.Parse(mode[6..], System.Globalization.CultureInfo.InvariantCulture));
+                new ScriptBot().Play(play, int.Parse(mode[6..], System.Globalization.CultureInfo.InvariantCulture));
                 play.Seconds(0.8f);
                 break;
             default:
