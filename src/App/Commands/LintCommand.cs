@@ -4,7 +4,7 @@ using Engine.Content;
 
 namespace Brevanto.App.Commands;
 
-/// <summary>Checks all content and lists each fault as file:line: message; exit code 1 when there is any.</summary>
+/// <summary>Checks all content and lists each fault as file:line: message, then the catalogue's levels; exit code 1 when there is any fault.</summary>
 public static class LintCommand
 {
     public static int Run(AppOptions options) => Run(AppPaths.FindContentRoot(), Console.Out);
@@ -22,6 +22,9 @@ public static class LintCommand
         output.WriteLine(report.Clean
             ? $"Content is clean: {report.TemplateCount} template{(report.TemplateCount == 1 ? "" : "s")} in {library.ContentRoot}."
             : $"{report.Errors.Count} fault{(report.Errors.Count == 1 ? "" : "s")} in {library.ContentRoot}.");
+        // the README points here for how many levels the game has so far
+        if (LevelCatalogue.LevelNumbers(library.ContentRoot) is { Count: > 0 } numbers)
+            output.WriteLine($"Catalogue: {numbers.Count} level{(numbers.Count == 1 ? "" : "s")} ({string.Join(", ", numbers)}).");
         return report.Clean ? 0 : 1;
     }
 }

@@ -16,6 +16,8 @@ public sealed class LintCommandTests : IDisposable
         var code = Brevanto.App.Commands.LintCommand.Run(AppPaths.FindContentRoot(), output);
         Assert.True(code == 0, output.ToString());
         Assert.StartsWith("Content is clean", output.ToString());
+        var levels = Brevanto.LevelCatalogue.LevelNumbers(AppPaths.FindContentRoot())!;
+        Assert.Contains($"Catalogue: {levels.Count} levels ({string.Join(", ", levels)}).", output.ToString());
     }
 
     [Fact]
