@@ -9,9 +9,11 @@ using BodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 namespace Bench;
 
 /// <summary>
-/// One physics step of 100 balls bouncing without loss in a closed box: through the engine's
-/// physics (transform sync, write-back, contact tracking and callbacks) against the same scene in
-/// Aether alone, in the same run.
+/// One physics step of 100 balls bouncing in a closed box: through the engine's physics (transform
+/// sync, write-back, contact tracking and callbacks) against the same scene in Aether alone, in the
+/// same run. Slow contacts lose their bounce, so left alone the balls come to rest within some
+/// thousands of steps; each step gives one ball, in turn, its starting velocity back, the same in
+/// both worlds, and the scene keeps moving however long the run. The cleanup checks that it did.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -24,8 +26,13 @@ public class PhysicsBenchmarks
     }
 
     private const int Balls = 100;
+    private const float RestingSpeed = 1f;
     private World? _world;
     private AWorld? _aether;
+    private readonly Rigidbody2D[] _bodies = new Rigidbody2D[Balls];
+    private readonly nkast.Aether.Physics2D.Dynamics.Body[] _aetherBodies = new nkast.Aether.Physics2D.Dynamics.Body[Balls];
+    private readonly Vector2[] _kicks = new Vector2[Balls];
+    private int _engineKick, _aetherKick;
 
     [GlobalSetup]
     public void Setup()
@@ -64,12 +71,15 @@ public class PhysicsBenchmarks
                 circle.SharedMaterial = bounce;
                 ball.AddComponent<Counter>();
                 rb.Velocity = velocity;
+                _bodies[i] = rb;
+                _kicks[i] = velocity;
 
                 var body = _aether.CreateBody(new AVector2(pos.X, pos.Y), 0, BodyType.Dynamic);
                 var f = body.CreateCircle(0.5f, 1f);
                 f.Restitution = 1;
                 f.Friction = 0;
                 body.LinearVelocity = new AVector2(velocity.X, velocity.Y);
+                _aetherBodies[i] = body;
             }
         }
         for (int i = 0; i < 50; i++) { EngineStep(); AetherStep(); }
@@ -82,11 +92,34 @@ public class PhysicsBenchmarks
     ];
 
     [Benchmark(Baseline = true)]
-    public void AetherStep() => _aether!.Step(0.02f);
+    public void AetherStep()
+    {
+        int i = _aetherKick;
+        _aetherKick = (i + 1) % Balls;
+        _aetherBodies[i].LinearVelocity = new AVector2(_kicks[i].X, _kicks[i].Y);
+        _aether!.Step(0.02f);
+    }
 
     [Benchmark]
-    public void EngineStep() => _world!.Step(0.02f);
+    public void EngineStep()
+    {
+        int i = _engineKick;
+        _engineKick = (i + 1) % Balls;
+        _bodies[i].Velocity = _kicks[i];
+        _world!.Step(0.02f);
+    }
 
     [GlobalCleanup]
-    public void Cleanup() => _world?.Dispose();
+    public void Cleanup()
+    {
+        // a run that measured a scene at rest measured the wrong thing
+        float engine = 0, aether = 0;
+        using (_world!.Enter())
+            for (int i = 0; i < Balls; i++) engine += _bodies[i].Velocity.Length() / Balls;
+        for (int i = 0; i < Balls; i++) aether += _aetherBodies[i].LinearVelocity.Length() / Balls;
+        Console.WriteLine($"// mean ball speed at the end: engine {engine:0.00}, Aether alone {aether:0.00}");
+        _world.Dispose();
+        if (engine < RestingSpeed || aether < RestingSpeed)
+            throw new InvalidOperationException($"The balls came to rest (mean speed engine {engine:0.00}, Aether {aether:0.00}).");
+    }
 }

@@ -11,6 +11,8 @@ internal sealed class OrderedBehaviourList
     private Behaviour[] _items = new Behaviour[64];
     private int _count;
     private readonly List<Behaviour> _pending = new(16);
+    private long[] _keys = new long[16];
+    private Behaviour[] _sorted = new Behaviour[16];
     private readonly byte _member;
     private readonly byte _stored;
     private bool _needsCompaction;
@@ -75,26 +77,42 @@ internal sealed class OrderedBehaviourList
             _needsCompaction = false;
         }
         if (_pending.Count == 0) return;
-        foreach (var b in _pending)
-        {
-            int order = b.TypeInfo.Order;
-            int lo = 0, hi = _count;
-            while (lo < hi)
-            {
-                int mid = (lo + hi) >> 1;
-                if (_items[mid].TypeInfo.Order <= order) lo = mid + 1; else hi = mid;
-            }
-            Insert(lo, b);
-        }
+        MergePending();
         _pending.Clear();
     }
 
-    private void Insert(int at, Behaviour b)
+    // Newcomers sorted by order (stable through their arrival index), then merged into the list from
+    // its end in one pass. Equal orders keep the ones already stored first, newcomers in arrival order.
+    private void MergePending()
     {
-        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-        if (at < _count) Array.Copy(_items, at, _items, at + 1, _count - at);
-        _items[at] = b;
-        _count++;
+        int m = _pending.Count;
+        if (_keys.Length < m)
+        {
+            int size = Math.Max(m, _keys.Length * 2);
+            _keys = new long[size];
+            _sorted = new Behaviour[size];
+        }
+        bool inOrder = true;
+        for (int i = 0; i < m; i++)
+        {
+            var b = _pending[i];
+            _keys[i] = ((long)b.TypeInfo.Order << 32) | (uint)i;
+            _sorted[i] = b;
+            if (i > 0 && _keys[i] < _keys[i - 1]) inOrder = false;
+        }
+        if (!inOrder) Array.Sort(_keys, _sorted, 0, m);
+
+        int total = _count + m;
+        if (_items.Length < total) Array.Resize(ref _items, Math.Max(total, _items.Length * 2));
+        int read = _count - 1, take = m - 1, write = total - 1;
+        while (take >= 0)
+        {
+            var next = _sorted[take];
+            if (read >= 0 && _items[read].TypeInfo.Order > next.TypeInfo.Order) _items[write--] = _items[read--];
+            else { _items[write--] = next; take--; }
+        }
+        _count = total;
+        Array.Clear(_sorted, 0, m);
     }
 
     /// <summary>True if the member is still in the list (not removed since the last flush).</summary>

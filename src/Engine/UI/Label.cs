@@ -128,7 +128,9 @@ internal sealed class TextLines
 
     public void Update(ITextMeasurer measurer, string text, string font, float size, float width)
     {
-        if (ReferenceEquals(text, _text) && font == _font && size == _size && MathF.Abs(width - _width) < 0.01f && measurer == _measurer)
+        // an unwrapped label lays out at infinite width, and infinity minus infinity is NaN: equal widths match first
+        bool sameWidth = width == _width || MathF.Abs(width - _width) < 0.01f;
+        if (ReferenceEquals(text, _text) && font == _font && size == _size && sameWidth && measurer == _measurer)
             return;
         _text = text; _font = font; _size = size; _width = width; _measurer = measurer;
         LineHeight = measurer.Measure(font, size, "Hg").Y;

@@ -119,6 +119,53 @@ public class LifecycleTests
         Assert.Equal(new[] { "early", "late" }, calls);
     }
 
+    private abstract class Tagged : Behaviour
+    {
+        public List<string>? Calls;
+        public string Name = "";
+        protected override void Update() => Calls?.Add(Name);
+    }
+
+    [ExecutionOrder(-10)] private sealed class EarlyTagged : Tagged { }
+    private sealed class PlainTagged : Tagged { }
+    [ExecutionOrder(5)] private sealed class LaterTagged : Tagged { }
+
+    [Fact]
+    public void Behaviours_added_over_several_frames_run_by_order_then_by_arrival()
+    {
+        using var host = new HeadlessHost();
+        var calls = new List<string>();
+        var go = host.Run(() => new GameObject("x"));
+        T Add<T>(string tag) where T : Tagged, new()
+        {
+            var b = go.AddComponent<T>();
+            b.Calls = calls;
+            b.Name = tag;
+            return b;
+        }
+        var gone = host.Run(() =>
+        {
+            Add<PlainTagged>("p1");
+            Add<EarlyTagged>("e1");
+            Add<LaterTagged>("l1");
+            return Add<PlainTagged>("p2");
+        });
+        host.Frames(1);
+        host.Run(() =>
+        {
+            // newcomers land after those already there with the same order, among each other as they came
+            Add<LaterTagged>("l2");
+            Add<EarlyTagged>("e2");
+            Add<PlainTagged>("p3");
+            Add<EarlyTagged>("e3");
+            gone.Enabled = false;
+        });
+        calls.Clear();
+        host.Frames(2);
+        string[] frame = ["e1", "e2", "e3", "p1", "p3", "l1", "l2"];
+        Assert.Equal(frame.Concat(frame), calls);
+    }
+
     private sealed class Holder : Behaviour
     {
         public Transform? Target;

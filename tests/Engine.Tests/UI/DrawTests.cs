@@ -256,6 +256,40 @@ public class DrawTests
         Assert.Equal(960 - 48, lines[0].P0.Y, 3);
     }
 
+    private sealed class CountingMeasurer : ITextMeasurer
+    {
+        private readonly EstimatedTextMeasurer _inner = new();
+        public int Calls;
+        public Vector2 Measure(string font, float size, string text) { Calls++; return _inner.Measure(font, size, text); }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // lays out at an infinite width
+    public void A_label_lays_out_again_only_when_its_inputs_change(bool wrap)
+    {
+        using var ui = new UiScene(540, 960);
+        var measurer = new CountingMeasurer();
+        ui.World.TextMeasurer = measurer;
+        var r = ui.Element("Title", new(0.5f, 0.5f), new(400, 100));
+        var label = ui.Host.Run(() =>
+        {
+            var l = r.GameObject.AddComponent<Label>();
+            l.Wrap = wrap;
+            l.Text = "Level 12";
+            return l;
+        });
+        Frame(ui);
+        int afterFirst = measurer.Calls;
+        Assert.True(afterFirst > 0);
+        for (int i = 0; i < 5; i++) Frame(ui);
+        Assert.Equal(afterFirst, measurer.Calls);
+
+        ui.Host.Run(() => label.Text = "Level 13");
+        Frame(ui);
+        Assert.True(measurer.Calls > afterFirst);
+    }
+
     [Fact]
     public void A_steady_frame_of_a_scrolling_list_allocates_nothing()
     {
