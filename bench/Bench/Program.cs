@@ -8,6 +8,8 @@ public static class BenchProgram
     // dotnet run -c Release --project bench/Bench -- draw-ratio
     // dotnet run -c Release --project bench/Bench -- level-screenshot N out.png (win|lose|SECONDS)
     // dotnet run -c Release --project bench/Bench -- screens-screenshots OUTDIR [WxH]
+    // ALSOFT_DRIVERS=null xvfb-run -a dotnet run -c Release --project bench/Bench -- window-cost [ROUNDS]
+    // ALSOFT_DRIVERS=null xvfb-run -a dotnet run -c Release --project bench/Bench -- window-alloc
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "draw-screenshot") return Bench.DrawShowcase.Run(args[1..]);
@@ -15,6 +17,9 @@ public static class BenchProgram
         if (args.Length > 0 && args[0] == "draw-ratio") return Bench.DrawRatio.Run();
         if (args.Length > 0 && args[0] == "level-screenshot") return Bench.LevelShowcase.Run(args[1..]);
         if (args.Length > 0 && args[0] == "screens-screenshots") return Bench.ScreensShowcase.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "window-cost") return Bench.WindowCost.RunCost(args[1..]);
+        if (args.Length > 0 && args[0] == "window-alloc") return Bench.WindowCost.RunAlloc();
+        if (args.Length > 1 && args[0] == "window-child") return Bench.WindowCost.Child(args[1]);
         if (args.Length > 1 && args[0] == "startup-child") return Bench.ScreensStartup.Child(args[1]);
         BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);
         return 0;

@@ -12,14 +12,8 @@ namespace Brevanto.App;
 /// </summary>
 public static class DesktopSetup
 {
-    /// <summary>Tells the scene staging that a frame reached the window.</summary>
-    private sealed class PresentedFrames(SceneStaging staging) : IWindowRenderer
-    {
-        public void Initialize(Microsoft.Xna.Framework.Graphics.GraphicsDevice device) { }
-        public void Render(World world, Microsoft.Xna.Framework.Graphics.GraphicsDevice device) => staging.FramePresented();
-        public void RenderForCapture(World world, Microsoft.Xna.Framework.Graphics.GraphicsDevice device) { }
-        public void Dispose() { }
-    }
+    /// <summary>Setting: frames that would show what the window already shows are not painted again.</summary>
+    public const string SkipUnchangedFramesSetting = "window.skip_unchanged_frames";
 
     public static void Configure(DesktopHost host, World world)
     {
@@ -55,7 +49,7 @@ public static class DesktopSetup
         // the first scene builds once the window has shown its first frame
         var staging = world.Module<SceneStaging>();
         staging.HostPresentsFrames = true;
-        host.AddRenderer(new PresentedFrames(staging));
+        host.FrameShown += _ => staging.FramePresented();
 
         // the machine's cameras for the camera overlay (none listed where there are none)
         world.Module<Engine.CameraDevices.CameraDevices>().AddSource(new Engine.Desktop.Camera.FlashCapCameraSource(world.Log));

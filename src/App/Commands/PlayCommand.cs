@@ -30,7 +30,12 @@ public static class PlayCommand
         DesktopHost host;
         try
         {
-            host = new DesktopHost(world, new DesktopHostOptions { Width = options.WindowWidth, Height = options.WindowHeight });
+            host = new DesktopHost(world, new DesktopHostOptions
+            {
+                Width = options.WindowWidth,
+                Height = options.WindowHeight,
+                SkipUnchangedFrames = world.Settings.GetBool(DesktopSetup.SkipUnchangedFramesSetting, true),
+            });
         }
         catch (Exception e)
         {

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Engine.Capture;
+using Engine.Rendering;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -11,7 +12,9 @@ namespace Engine.Desktop.Hosting;
 /// Drives a world from a MonoGame window: one world frame per update at the world's target frame
 /// rate (60 by default), drawn by the registered renderers. The window's size is the world's
 /// screen, losing focus pauses the world, and closing the window quits it (quit hooks run).
-/// F11 toggles full screen.
+/// F11 toggles full screen. A frame whose drawing is the same as the one on screen (same draw
+/// list, same textures, same window size) is not painted or presented again, unless a capture
+/// waits for it or the window was uncovered, resized or focused since.
 /// </summary>
 public sealed class DesktopHost : Game
 {
@@ -21,6 +24,8 @@ public sealed class DesktopHost : Game
     private readonly List<PosixSignalRegistration> _signals = new();
     private ScreenCapture? _capture;
     private CaptureTarget? _captureTarget;
+    private readonly FrameSnapshot _onScreen = new();
+    private WindowExposure? _exposure;
     private bool _frameOpen;
     private bool _deviceReady;
     private volatile bool _quitRequested;
@@ -48,6 +53,7 @@ public sealed class DesktopHost : Game
         IsMouseVisible = true;
         Window.Title = _options.Title;
         Window.AllowUserResizing = _options.AllowResizing;
+        SkipUnchangedFrames = _options.SkipUnchangedFrames;
         World.Log.KeepEntries = false;
     }
 
@@ -61,7 +67,25 @@ public sealed class DesktopHost : Game
     /// <summary>Raised once the graphics device exists (renderers are initialised just before).</summary>
     public event Action<DesktopHost>? Ready;
 
+    /// <summary>Raised after every frame that reached the screen: painted, or skipped because the window already shows it.</summary>
+    public event Action<DesktopHost>? FrameShown;
+
     public bool IsFullScreen => _graphics.IsFullScreen;
+
+    /// <summary>Whether frames that would paint the picture already on screen are skipped; off paints every frame.</summary>
+    public bool SkipUnchangedFrames { get; set; }
+
+    /// <summary>Frames painted and presented so far.</summary>
+    public long FramesPainted { get; private set; }
+
+    /// <summary>Frames painted because their drawing differed from the one on screen (the rest of those painted were asked for: uncovered, resized, captured).</summary>
+    public long FramesChanged { get; private set; }
+
+    /// <summary>Frames not painted because the window already showed them.</summary>
+    public long FramesSkipped { get; private set; }
+
+    /// <summary>Paints the next frame whatever it holds.</summary>
+    public void Repaint() => _exposure?.Invalidate();
 
     /// <summary>Adds a renderer; it draws after the world's draw phase, in the order added.</summary>
     public void AddRenderer(IWindowRenderer renderer)
@@ -110,6 +134,7 @@ public sealed class DesktopHost : Game
     protected override void Initialize()
     {
         base.Initialize();
+        _exposure = new WindowExposure(World.Log);
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.KeyDown += OnKeyDown;
         Window.KeyUp += OnKeyUp;
@@ -154,6 +179,7 @@ public sealed class DesktopHost : Game
             _graphics.ApplyChanges();
         }
         UpdateScreenSize();
+        Repaint();
     }
 
     private void UpdateScreenSize()
@@ -170,7 +196,7 @@ public sealed class DesktopHost : Game
             return;
         }
         // a frame whose update ran but was never drawn (the loop caught up) is closed first
-        if (_frameOpen) CloseFrame(rendered: false);
+        if (_frameOpen) CloseFrame();
 
         HandleFullScreenKey();
         ApplyFrameRate();
@@ -183,28 +209,76 @@ public sealed class DesktopHost : Game
         base.Update(gameTime);
     }
 
-    protected override void Draw(GameTime gameTime)
+    // the world's draw phase runs here, so a frame that would paint what is already on screen can
+    // be dropped before MonoGame draws and presents it
+    protected override bool BeginDraw()
     {
-        if (!_frameOpen) return;
-        CloseFrame(rendered: true);
-        base.Draw(gameTime);
+        if (!_frameOpen) return false;
+        _frameOpen = false;
+        World.RunDraw();
+        if (!base.BeginDraw())
+        {
+            World.EndFrame();
+            return false;
+        }
+        if (NeedsPaint()) return true;
+        FramesSkipped++;
+        World.EndFrame();
+        Shown();
+        return false;
     }
 
-    private void CloseFrame(bool rendered)
+    protected override void Draw(GameTime gameTime)
+    {
+        Paint();
+        World.EndFrame();
+        base.Draw(gameTime);
+        Shown();
+    }
+
+    private bool NeedsPaint()
+    {
+        if (!SkipUnchangedFrames) return true;
+        // taken every frame, so an uncovering seen while painting anyway is not kept for later
+        bool forced = _exposure?.TakeStale() ?? false;
+        forced |= (_capture?.PendingCount ?? 0) > 0;
+        foreach (var r in _renderers) forced |= r.NeedsRepaint(World);
+        var pp = GraphicsDevice.PresentationParameters;
+        if (!_onScreen.Matches(World.DrawList, pp.BackBufferWidth, pp.BackBufferHeight))
+        {
+            FramesChanged++;
+            return true;
+        }
+        return forced;
+    }
+
+    private void Paint()
+    {
+        if (_capture is { PendingCount: > 0 } && _captureTarget is not null) DrawForCapture(_captureTarget);
+        GraphicsDevice.Clear(ToXna(World.DrawList.ClearColor));
+        foreach (var r in _renderers)
+        {
+            try { r.Render(World, GraphicsDevice); }
+            catch (Exception e) { World.Log.Exception(e, r); }
+        }
+        _capture?.TakePending();
+        FramesPainted++;
+        if (!SkipUnchangedFrames) return;
+        var pp = GraphicsDevice.PresentationParameters;
+        _onScreen.Keep(World.DrawList, pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    private void Shown()
+    {
+        try { FrameShown?.Invoke(this); }
+        catch (Exception e) { World.Log.Exception(e); }
+    }
+
+    // a frame whose update ran but that was never drawn (the loop caught up)
+    private void CloseFrame()
     {
         _frameOpen = false;
         World.RunDraw();
-        if (rendered)
-        {
-            if (_capture is { PendingCount: > 0 } && _captureTarget is not null) DrawForCapture(_captureTarget);
-            GraphicsDevice.Clear(ToXna(World.DrawList.ClearColor));
-            foreach (var r in _renderers)
-            {
-                try { r.Render(World, GraphicsDevice); }
-                catch (Exception e) { World.Log.Exception(e, r); }
-            }
-            _capture?.TakePending();
-        }
         World.EndFrame();
     }
 
@@ -253,6 +327,7 @@ public sealed class DesktopHost : Game
     protected override void OnActivated(object sender, EventArgs args)
     {
         base.OnActivated(sender, args);
+        Repaint();
         if (!World.IsPaused) return;
         World.Log.Info("Window focused: the game resumes.");
         World.SetPaused(false);
@@ -283,6 +358,10 @@ public sealed class DesktopHost : Game
     {
         if (disposing)
         {
+            _exposure?.Dispose();
+            _exposure = null;
+            if (FramesPainted + FramesSkipped > 0)
+                World.Log.Info($"Window: {FramesPainted} frames painted, {FramesSkipped} skipped as unchanged.");
             foreach (var s in _signals) s.Dispose();
             _signals.Clear();
             foreach (var r in _renderers)

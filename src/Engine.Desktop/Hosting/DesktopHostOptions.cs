@@ -12,4 +12,6 @@ public sealed class DesktopHostOptions
     public int Height { get; init; } = DefaultHeight;
     public bool FullScreen { get; init; }
     public bool AllowResizing { get; init; } = true;
+    /// <summary>Skip painting frames that would show what the window already shows.</summary>
+    public bool SkipUnchangedFrames { get; init; } = true;
 }

@@ -15,4 +15,10 @@ public interface IWindowRenderer : IDisposable
     /// own picture, without what the platform draws over it. By default the same as <see cref="Render"/>.
     /// </summary>
     void RenderForCapture(World world, GraphicsDevice device) => Render(world, device);
+
+    /// <summary>
+    /// Whether this renderer's drawing changed since the last frame painted, for a renderer that
+    /// draws more than the world's draw list; the host then paints a frame it would otherwise skip.
+    /// </summary>
+    bool NeedsRepaint(World world) => false;
 }

@@ -28,12 +28,16 @@ internal static class TextLayout
 
     public delegate void LineAction<TState>(ref TState state, StringSegment line, int index);
 
+    // lines of longer texts are measured through one reused builder, so no line is copied into a new string
+    [ThreadStatic] private static System.Text.StringBuilder? _line;
+
     public static float Width(DynamicSpriteFont font, StringSegment line)
     {
         if (line.Length == 0) return 0;
-        // a whole single-line text is measured as it is; only lines of longer texts are copied out
-        var text = line.Offset == 0 && line.Length == line.String.Length ? line.String : line.ToString();
-        return font.MeasureString(text).X;
+        if (line.Offset == 0 && line.Length == line.String.Length) return font.MeasureString(line.String).X;
+        var builder = _line ??= new System.Text.StringBuilder(64);
+        builder.Clear().Append(line.String, line.Offset, line.Length);
+        return font.MeasureString(builder).X;
     }
 }
 

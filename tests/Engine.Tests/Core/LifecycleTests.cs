@@ -122,8 +122,8 @@ public class LifecycleTests
     private abstract class Tagged : Behaviour
     {
         public List<string>? Calls;
-        public string Name = "";
-        protected override void Update() => Calls?.Add(Name);
+        public string Mark = "";
+        protected override void Update() => Calls?.Add(Mark);
     }
 
     [ExecutionOrder(-10)] private sealed class EarlyTagged : Tagged { }
@@ -140,7 +140,7 @@ public class LifecycleTests
         {
             var b = go.AddComponent<T>();
             b.Calls = calls;
-            b.Name = tag;
+            b.Mark = tag;
             return b;
         }
         var gone = host.Run(() =>

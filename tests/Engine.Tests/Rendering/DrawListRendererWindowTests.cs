@@ -61,12 +61,15 @@ public sealed class DrawListRendererWindowTests(VirtualDisplay display) : IDispo
     }
 
     [WindowFact]
-    public void Sprites_sort_and_clip_in_the_window_and_text_measures_with_the_real_font()
+    public void Sprites_sort_and_clip_from_the_first_frame_a_still_screen_is_painted_once_and_text_measures_with_the_real_font()
     {
         Assert.True(display.Available, display.Reason);
         using var world = new World(new WorldOptions { Seed = 1 });
         world.Paths.PersistentDataPath = _data;
-        Task<CapturedImage>? capture = null;
+        Task<CapturedImage>? capture = null, still = null;
+        SpriteRenderer? corner = null;
+        // frames painted because their drawing changed, and frames skipped, at the ends of the still stretches
+        (long changed, long skipped) settled = default, quiet = default, afterCorner = default, quietAgain = default;
         int frames = 0;
         using (var host = new DesktopHost(world, new DesktopHostOptions { Width = 540, Height = 960, Title = "draw-test", AllowResizing = false }))
         {
@@ -81,12 +84,29 @@ public sealed class DrawListRendererWindowTests(VirtualDisplay display) : IDispo
                 Square("red", new Vector3(-2, 0, 0), 4, Color.Red, order: 1);
                 Square("blue", new Vector3(0, 0, 0), 4, Color.Blue, order: 0);
                 new GameObject("raw").AddComponent<RawCommands>();
+                // a quarter unit square in the top right corner (12 px)
+                corner = Square("corner", new Vector3(5.625f - 0.125f, 10 - 0.125f, 0), 0.25f, Color.Blue, order: 0);
             };
             host.BeforeFrame += h =>
             {
                 frames++;
-                if (frames == 5) using (world.Enter()) capture = ScreenCapture.CaptureImage();
-                if (capture is { IsCompleted: true } || frames > 600) h.RequestQuit();
+                (long, long) now = (h.FramesChanged, h.FramesSkipped);
+                using var scope = world.Enter();
+                switch (frames)
+                {
+                    case 1: capture = ScreenCapture.CaptureImage(); break; // the very first frame
+                    case 20: settled = now; break;
+                    case 50:
+                        quiet = now;
+                        corner!.Color = Color.Red;
+                        break;
+                    case 52: afterCorner = now; break;
+                    case 80:
+                        quietAgain = now;
+                        still = ScreenCapture.CaptureImage();
+                        break;
+                }
+                if (still is { IsCompleted: true } || frames > 600) h.RequestQuit();
             };
             host.Run();
         }
@@ -101,6 +121,22 @@ public sealed class DrawListRendererWindowTests(VirtualDisplay display) : IDispo
         AssertColor(Color.White, image.GetPixel(420, 120));
         AssertColor(Color.Red, image.GetPixel(40, 820));   // inside the clip
         AssertColor(Sky, image.GetPixel(100, 820));        // drawn, but outside the clip
+        AssertColor(Color.Blue, image.GetPixel(540 - 6, 6));
+
+        // a still screen is not painted again until something changes, a change in a corner paints
+        // it once, and a capture of the still screen is a whole frame
+        Assert.Equal(settled.changed, quiet.changed);
+        Assert.True(quiet.skipped - settled.skipped >= 25, $"skipped {quiet.skipped - settled.skipped} of 30 still frames");
+        Assert.Equal(quiet.changed + 1, afterCorner.changed);
+        Assert.Equal(afterCorner.changed, quietAgain.changed);
+        Assert.NotNull(still);
+        var again = still!.Result;
+        AssertColor(Color.Red, again.GetPixel(540 - 6, 6));
+        AssertColor(Color.Red, again.GetPixel((int)(270 - 48), 480));
+        AssertColor(Color.White, again.GetPixel(420, 120));
+        AssertColor(Color.Red, again.GetPixel(40, 820));
+        AssertColor(Sky, again.GetPixel(10, 10));
+        AssertColor(Sky, again.GetPixel(10, 950));
 
         using var fonts = new FontLibrary(Path.Combine(world.Paths.ContentRoot, "fonts"), world.Log);
         var measurer = new FontTextMeasurer(fonts);
@@ -112,7 +148,7 @@ public sealed class DrawListRendererWindowTests(VirtualDisplay display) : IDispo
         Assert.DoesNotContain(world.Log.Entries, e => e.Level == LogLevel.Error);
     }
 
-    private static void Square(string name, Vector3 position, float units, Color color, int order)
+    private static SpriteRenderer Square(string name, Vector3 position, float units, Color color, int order)
     {
         var go = new GameObject(name);
         go.Transform.Position = position;
@@ -120,6 +156,7 @@ public sealed class DrawListRendererWindowTests(VirtualDisplay display) : IDispo
         r.Sprite = new Sprite(name, new Texture(name, 4, 4, Enumerable.Repeat(new byte[] { 255, 255, 255, 255 }, 16).SelectMany(b => b).ToArray()), 4 / units);
         r.Color = color;
         r.SortingOrder = order;
+        return r;
     }
 
     private static void AssertColor(Color want, Color got)

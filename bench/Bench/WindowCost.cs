@@ -1,0 +1,352 @@
+using System.Diagnostics;
+using System.Globalization;
+using Brevanto;
+using Brevanto.App;
+using Engine;
+using Engine.Desktop.Hosting;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Bench;
+
+/// <summary>
+/// What the game costs in its real window, per stage: CPU time of the whole process per second of
+/// wall time, bytes the main thread allocates per frame once warm, and frames painted against
+/// frames skipped. Each run is a child process; needs a display (run under xvfb-run).
+///
+/// `window-cost [ROUNDS]`: the home screen idle, a level at rest and a level playing, each against
+/// a bare MonoGame window that only clears, taken in turn (bare, game, bare, game ...) so both
+/// see the same load on the machine; prints each stage's ratio per round and their median.
+/// `window-alloc`: one game process that visits every screen and every level and prints the
+/// bytes allocated per frame on each.
+/// </summary>
+public static class WindowCost
+{
+    private const string StageMark = "STAGE";
+    // a level that waits for the player with nothing moving, and one whose scene moves all the time
+    private const int RestingLevel = 28;
+    private const int MovingLevel = 40;
+
+    private sealed record Figures(string Stage, double CpuPerSecond, double BytesPerFrame, long Frames, long Painted, long Skipped)
+    {
+        public static Figures? Parse(string line)
+        {
+            var parts = line.Split(' ');
+            if (parts.Length != 7 || parts[0] != StageMark) return null;
+            double D(int i) => double.Parse(parts[i], CultureInfo.InvariantCulture);
+            return new Figures(parts[1], D(2), D(3), (long)D(4), (long)D(5), (long)D(6));
+        }
+
+        public string Line() => string.Create(CultureInfo.InvariantCulture,
+            $"{StageMark} {Stage} {CpuPerSecond:0.0000} {BytesPerFrame:0.0} {Frames} {Painted} {Skipped}");
+    }
+
+    public static int RunCost(string[] args)
+    {
+        int rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 3;
+        string[] games = ["home", $"level-rest:{RestingLevel}", $"level-moving:{MovingLevel}"];
+        var ratios = games.ToDictionary(g => g, _ => new List<double>());
+        for (int round = 0; round < rounds; round++)
+        {
+            foreach (var game in games)
+            {
+                var bare = Launch("bare").Single();
+                var measured = Launch(game).Single();
+                double ratio = measured.CpuPerSecond / bare.CpuPerSecond;
+                ratios[game].Add(ratio);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"round {round + 1}  {game,-16} cpu {measured.CpuPerSecond * 100,6:0.0} % vs bare {bare.CpuPerSecond * 100,6:0.0} %  ratio {ratio,5:0.00}  " +
+                    $"painted {measured.Painted}/{measured.Frames}  {measured.BytesPerFrame:0.0} B/frame"));
+            }
+        }
+        foreach (var (game, list) in ratios)
+        {
+            list.Sort();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"median  {game,-16} CPU per second / bare window: {list[list.Count / 2]:0.00} (min {list[0]:0.00}, max {list[^1]:0.00})"));
+        }
+        return 0;
+    }
+
+    public static int RunAlloc()
+    {
+        var windows = Launch("tour", Console.WriteLine);
+        var stages = windows.GroupBy(w => w.Stage).Select(g => (stage: g.Key, steady: g.Min(w => w.BytesPerFrame), most: g.Max(w => w.BytesPerFrame),
+            painted: g.Sum(w => w.Painted), frames: g.Sum(w => w.Frames))).ToList();
+        foreach (var s in stages)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{s.stage,-10} steady {s.steady,8:0.0} B/frame  (most in a window {s.most,8:0.0})  painted {s.painted,4}/{s.frames}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"stages {stages.Count}, allocating every frame: {stages.Count(s => s.steady > 0)} ({string.Join(", ", stages.Where(s => s.steady > 0).Select(s => s.stage))})"));
+        return 0;
+    }
+
+    private static List<Figures> Launch(string mode, Action<string>? progress = null)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add(typeof(WindowCost).Assembly.Location);
+        info.ArgumentList.Add("window-child");
+        info.ArgumentList.Add(mode);
+        info.Environment["ALSOFT_DRIVERS"] = "null";
+        using var process = Process.Start(info) ?? throw new InvalidOperationException("the child process did not start");
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        var figures = new List<Figures>();
+        string? line;
+        while ((line = process.StandardOutput.ReadLine()) is not null)
+        {
+            if (Figures.Parse(line) is { } f) figures.Add(f);
+            else if (line.StartsWith(StageMark, StringComparison.Ordinal)) progress?.Invoke(line);
+        }
+        if (!process.WaitForExit(30_000)) process.Kill(entireProcessTree: true);
+        if (figures.Count == 0) throw new InvalidOperationException($"the {mode} child measured nothing");
+        return figures;
+    }
+
+    /// <summary>Wall-clock stretches of one process, measured from the frame loop.</summary>
+    private sealed class Meter(Func<(long frames, long painted, long skipped)> counts)
+    {
+        private readonly Stopwatch _clock = new();
+        private TimeSpan _cpu;
+        private long _bytes;
+        private (long frames, long painted, long skipped) _start;
+
+        public double Elapsed => _clock.Elapsed.TotalSeconds;
+
+        public void Restart()
+        {
+            _start = counts();
+            _cpu = Process.GetCurrentProcess().TotalProcessorTime;
+            _bytes = GC.GetAllocatedBytesForCurrentThread();
+            _clock.Restart();
+        }
+
+        public Figures Stop(string stage)
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - _bytes;
+            double wall = _clock.Elapsed.TotalSeconds;
+            var cpu = Process.GetCurrentProcess().TotalProcessorTime - _cpu;
+            var end = counts();
+            long frames = end.frames - _start.frames;
+            return new Figures(stage, cpu.TotalSeconds / wall, frames > 0 ? bytes / (double)frames : 0, frames,
+                end.painted - _start.painted, end.skipped - _start.skipped);
+        }
+    }
+
+    private const double WarmSeconds = 2, MeasureSeconds = 5;
+    private const double StageTimeout = 15;
+    // a stage's steady figure is its least window: what every frame allocates shows in each of
+    // them, a first use (a picture rasterised, a pool filled) only in one
+    private const double TourWarmSeconds = 1.5, TourMeasureSeconds = 1;
+    private const int TourWindows = 3;
+
+    /// <summary>The child side: one window, measured, then quits.</summary>
+    public static int Child(string mode)
+    {
+        if (mode == "bare")
+        {
+            using var bare = new BareClearWindow();
+            bare.Run();
+            return 0;
+        }
+        var data = Directory.CreateTempSubdirectory("brevanto-window-cost-").FullName;
+        try
+        {
+            int? level = mode.StartsWith("level", StringComparison.Ordinal) ? int.Parse(mode[(mode.IndexOf(':') + 1)..], CultureInfo.InvariantCulture) : null;
+            using var world = GameWorld.Create(new GameOptions { DataDir = data, Seed = 1, Mute = true, Level = level, Environment = new Dictionary<string, string>() });
+            world.Screen.SetSize(DesktopHostOptions.DefaultWidth, DesktopHostOptions.DefaultHeight);
+            using var host = new DesktopHost(world);
+            DesktopSetup.Configure(host, world);
+            host.Ready += _ => GameWorld.Start(world);
+            var meter = new Meter(() => (world.Time.FrameCount, host.FramesPainted, host.FramesSkipped));
+            host.Ready += _ => meter.Restart();
+            using var sampler = Environment.GetEnvironmentVariable("BREVANTO_ALLOC_TYPES") == "1" ? new AllocationSampler() : null;
+            var stages = mode == "tour" ? Tour(world) : [new Stage(mode, () => level is null ? Home() : Playing(world), () => HoldClock(world))];
+            int index = 0;
+            bool measuring = false, ready = false;
+            int window = 0, windows = mode == "tour" ? TourWindows : 1;
+            host.BeforeFrame += h =>
+            {
+                using var scope = world.Enter();
+                if (index >= stages.Count) { h.RequestQuit(); return; }
+                var stage = stages[index];
+                stage.EachFrame?.Invoke();
+                if (!ready)
+                {
+                    if (!stage.Ready())
+                    {
+                        if (meter.Elapsed < StageTimeout) return;
+                        Console.Out.WriteLine($"{StageMark} {stage.Name} never got ready; skipped");
+                        index++;
+                        meter.Restart();
+                        return;
+                    }
+                    ready = true;
+                    meter.Restart();
+                    return;
+                }
+                double warm = mode == "tour" ? TourWarmSeconds : WarmSeconds;
+                double measure = mode == "tour" ? TourMeasureSeconds : MeasureSeconds;
+                if (!measuring && meter.Elapsed >= warm)
+                {
+                    sampler?.TakeSummary();
+                    measuring = true;
+                    meter.Restart();
+                }
+                else if (measuring && meter.Elapsed >= measure)
+                {
+                    Console.Out.WriteLine(meter.Stop(stage.Name).Line());
+                    if (sampler is not null) Console.Out.WriteLine($"{StageMark} {stage.Name} allocates {sampler.TakeSummary()}");
+                    Console.Out.Flush();
+                    meter.Restart();
+                    if (++window < windows) return;
+                    window = 0;
+                    measuring = ready = false;
+                    index++;
+                }
+            };
+            host.Run();
+            world.Quit();
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>A stretch to measure: ready once the setup shows on screen; the per-frame hook keeps it as it is.</summary>
+    private sealed record Stage(string Name, Func<bool> Ready, Action? EachFrame = null);
+
+    private static bool Home() => UIManager.Instance?.homePanel?.IsVisible() ?? false;
+
+    private static bool Playing(World world) => GameManager.Instance?.levelManager is { levelState: LevelState.Playing };
+
+    // the level never runs out of time while it is measured
+    private static void HoldClock(World world)
+    {
+        if (GameManager.Instance?.levelManager is { levelState: LevelState.Playing } level)
+            level.currentTime = level.limitTime = 1000;
+    }
+
+    private static List<Stage> Tour(World world)
+    {
+        var stages = new List<Stage>
+        {
+            new("home", Home),
+            new("list", Once(() => { var ui = UIManager.Instance!; ui.homePanel!.Close(); ui.listGamePanel!.SetInfo(); ui.listGamePanel.ShowPanel(); })),
+            new("settings", Once(() => { UIManager.Instance!.listGamePanel!.Close(); UISetting.OpenFromRecord(); })),
+        };
+        IEnumerable<int> numbers = LevelCatalogue.LevelNumbers(world) ?? (IEnumerable<int>)[];
+        foreach (var n in numbers.Order())
+        {
+            stages.Add(new($"level{n}", Once(() =>
+            {
+                UIManager.Instance?.settingPanel?.Close();
+                GameManager.Instance!.DestroyLevelCurrent();
+                GameManager.Instance.StartAuthoredLevel(n);
+            }, () => Playing(world)), () => HoldClock(world)));
+        }
+        stages.Add(new("win", Once(() => GameManager.Instance!.levelManager!.OnFinishLevel(true),
+            () => UIManager.Instance?.winPanel?.IsVisible() ?? false)));
+        stages.Add(new("lose", Once(() =>
+        {
+            UIManager.Instance!.winPanel!.Close();
+            GameManager.Instance!.OnPlayAgain();
+        }, () => Playing(world), then: () => GameManager.Instance!.levelManager!.OnFinishLevel(false),
+            finallyReady: () => UIManager.Instance?.losePanel?.IsVisible() ?? false)));
+        return stages;
+    }
+
+    /// <summary>Runs the setup on the stage's first frame, then is ready once the condition holds (an optional second step between).</summary>
+    private static Func<bool> Once(Action setup, Func<bool>? ready = null, Action? then = null, Func<bool>? finallyReady = null)
+    {
+        int step = 0;
+        return () =>
+        {
+            switch (step)
+            {
+                case 0: setup(); step = 1; return false;
+                case 1:
+                    if (!(ready?.Invoke() ?? true)) return false;
+                    if (then is null) return true;
+                    then();
+                    step = 2;
+                    return false;
+                default: return finallyReady?.Invoke() ?? true;
+            }
+        };
+    }
+
+    /// <summary>A MonoGame window of the game's size and frame rate that clears to the sky colour every frame, measured like the game.</summary>
+    private sealed class BareClearWindow : Microsoft.Xna.Framework.Game
+    {
+        private readonly Meter _meter;
+        private long _frames;
+        private bool _measuring, _started;
+
+        public BareClearWindow()
+        {
+            _ = new GraphicsDeviceManager(this)
+            {
+                PreferredBackBufferWidth = DesktopHostOptions.DefaultWidth,
+                PreferredBackBufferHeight = DesktopHostOptions.DefaultHeight,
+                SynchronizeWithVerticalRetrace = true,
+            };
+            IsFixedTimeStep = true;
+            TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
+            _meter = new Meter(() => (_frames, _frames, 0));
+        }
+
+        protected override void Update(GameTime gameTime)
+        {
+            _frames++;
+            if (!_started) { _started = true; _meter.Restart(); }
+            else if (!_measuring && _meter.Elapsed >= WarmSeconds) { _measuring = true; _meter.Restart(); }
+            else if (_measuring && _meter.Elapsed >= MeasureSeconds)
+            {
+                Console.Out.WriteLine(_meter.Stop("bare").Line());
+                Console.Out.Flush();
+                Exit();
+            }
+            base.Update(gameTime);
+        }
+
+        protected override void Draw(GameTime gameTime)
+        {
+            GraphicsDevice.Clear(new Microsoft.Xna.Framework.Color(189, 224, 254));
+            base.Draw(gameTime);
+        }
+    }
+}
+
+/// <summary>Samples what the process allocates (the runtime's allocation ticks, about one per 100 KB) by type and thread.</summary>
+internal sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
+{
+    private readonly Dictionary<string, int> _types = new();
+    private readonly int _thread = Environment.CurrentManagedThreadId;
+
+    protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+    {
+        if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+    }
+
+    protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+    {
+        if (e.EventName is null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload is null) return;
+        int i = e.PayloadNames!.IndexOf("TypeName");
+        var name = i >= 0 ? e.Payload[i] as string ?? "?" : "?";
+        lock (_types) _types[name] = _types.GetValueOrDefault(name) + 1;
+    }
+
+    public string TakeSummary()
+    {
+        lock (_types)
+        {
+            var s = string.Join(", ", _types.OrderByDescending(p => p.Value).Take(6).Select(p => $"{p.Key} x{p.Value}"));
+            _types.Clear();
+            return s;
+        }
+    }
+}
