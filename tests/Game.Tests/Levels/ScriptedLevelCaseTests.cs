@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine;
 using VisualFlow;
 
 namespace Game.Tests.Levels;
@@ -20,6 +21,8 @@ public sealed class ScriptedLevelCaseTests
             Drag(run, home, run.PositionOf("BowlMouth"));
             Assert.True(run.Until(() => !run.Playing, 2f));
             Assert.True(run.Run(() => run.Find("Bubbles").GameObject.ActiveSelf));
+            // it stops flopping once in the water, lying level again
+            Assert.Equal(0f, run.Run(() => MathF.Abs(Mathf.DeltaAngle(run.Find("Fish").EulerAngles.Z, 0f))), 0.01f);
         },
         ["7: a tap on the key while the mat covers it does nothing"] = run =>
         {
