@@ -50,7 +50,8 @@ public sealed class LevelBotTests
         bot.Begin(run);
         float limit = run.Run(() => run.Level.limitTime);
         bot.Stall(run, limit - 1f);
-        Assert.True(run.Playing, "the level ended before its time limit");
+        if (bot.ClockCanRunOut) Assert.True(run.Playing, "the level ended before its time limit");
+        else Assert.False(run.Playing, "waiting did not lose before the time limit");
         AssertLost(run);
     }
 

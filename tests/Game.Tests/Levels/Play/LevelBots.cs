@@ -28,6 +28,12 @@ public interface ILevelBot
 
     /// <summary>Plays on for a while without winning or losing; most levels need only to be left alone.</summary>
     void Stall(LevelPlay run, float seconds) => run.Seconds(seconds);
+
+    /// <summary>
+    /// False for a level that always decides before its time limit (a sweep that ends by itself):
+    /// there, waiting must lose by the level's own rule instead.
+    /// </summary>
+    bool ClockCanRunOut => true;
 }
 
 /// <summary>Marks a bot class as the player of a level; one class may play several levels.</summary>
