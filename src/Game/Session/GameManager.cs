@@ -87,7 +87,9 @@ public class GameManager : Singleton<GameManager>, IAudioSwitches
         var entry = authored.Find(i => i.levelPrefab?.levelId == number - 1);
         if (entry is null)
         {
-            Log.Error($"There is no level {number}: the catalogue holds {authored.Count} levels (1 to {authored.Count}).");
+            // the numbers have gaps while levels are still being made: name them rather than a range
+            var numbers = string.Join(", ", authored.Where(i => i.levelPrefab is not null).Select(i => i.levelPrefab!.levelId + 1));
+            Log.Error($"There is no level {number}: the catalogue holds {authored.Count} levels ({numbers}).");
             return false;
         }
         int position = PlayOrder.levelInfo.IndexOf(entry);

@@ -241,7 +241,7 @@ public sealed class GameManagerTests : IDisposable
 
         Assert.False(gm.HasLevel);
         Assert.True(_screens!.Home.IsVisible());
-        Assert.Contains(_host.World.Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith($"There is no level {number}: the catalogue holds 6 levels"));
+        Assert.Contains(_host.World.Log.Entries, e => e.Level == LogLevel.Error && e.Message == $"There is no level {number}: the catalogue holds 6 levels (1, 2, 3, 4, 5, 6).");
     }
 
     // ---- the player record ----
