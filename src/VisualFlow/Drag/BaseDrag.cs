@@ -66,9 +66,21 @@ public abstract class BaseDrag : VisualAction, IMechanic
     {
         this.token = token;
         Subscribe();
+        await ListenUntilCancelled(token);
+    }
+
+    /// <summary>Stays running, re-checked once per frame, until the token is cancelled; the cancellation ends it quietly.</summary>
+    protected static async Task ListenUntilCancelled(CancellationToken token)
+    {
         try { await FrameTasks.WaitUntil(Never, token); }
         catch (OperationCanceledException) { }
     }
+
+    /// <summary>The global finger events of the world this drag lives in.</summary>
+    protected FingerInput FingerEvents => GameObject.World!.Module<FingerInput>();
+
+    /// <summary>Whether the selectable is held by a finger right now.</summary>
+    protected bool IsSelected => selectable.IsAlive() && selectable.IsSelected;
 
     /// <summary>Enables or disables the finger-following; for wired callbacks.</summary>
     public void SetSelect(bool value)
@@ -137,8 +149,6 @@ public abstract class BaseDrag : VisualAction, IMechanic
         if (endDragAction.IsAlive() && !endDragAction.IsExecuting && !dragSucceedCheck) endDragAction.Execute(token);
     }
 
-    private bool IsSelected => selectable.IsAlive() && selectable.IsSelected;
-
     private void Subscribe()
     {
         // a second run keeps one subscription of each
@@ -147,7 +157,7 @@ public abstract class BaseDrag : VisualAction, IMechanic
         s.Selected += SelectHandler;
         s.Deselected += DeselectHandler;
         _subscribed = s;
-        _fingers = GameObject.World!.Module<FingerInput>();
+        _fingers = FingerEvents;
         _fingers.OnFingerUpdate += FingerUpdateHandler;
         _fingers.OnFingerUp += FingerUpHandler;
     }
