@@ -38,8 +38,20 @@ public sealed class CapturedImage
     }
 
     /// <summary>Decodes a PNG (or any format Skia reads) into straight RGBA.</summary>
+    /// <summary>Widest and tallest picture decoded: beyond any window, well short of a memory bomb.</summary>
+    public const int MaxSide = 16384;
+
     public static CapturedImage DecodePng(byte[] encoded)
     {
+        // the header tells the size before a single pixel is unpacked
+        using (var data = SKData.CreateCopy(encoded))
+        using (var codec = SKCodec.Create(data) ?? throw new InvalidDataException("Not an image file."))
+        {
+            var size = codec.Info;
+            if (size.Width <= 0 || size.Height <= 0 || size.Width > MaxSide || size.Height > MaxSide
+                || (long)size.Width * size.Height > 64L * 1024 * 1024)
+                throw new InvalidDataException($"The image is {size.Width}x{size.Height}, larger than a screenshot can be.");
+        }
         using var source = SKBitmap.Decode(encoded) ?? throw new InvalidDataException("Not an image file.");
         var info = new SKImageInfo(source.Width, source.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         using var bitmap = new SKBitmap(info);

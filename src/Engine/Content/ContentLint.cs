@@ -79,9 +79,15 @@ public static class ContentLint
 
     private static void CheckSettings(string rel, string full, List<ContentError> errors)
     {
+        var read = OutsideFile.Read(full, SettingsFile.MaxFileBytes);
+        if (!read.Ok)
+        {
+            errors.Add(new ContentError(rel, 0, 0, read.Status == OutsideFileStatus.Missing ? "file not found" : $"cannot read the file: {read.Reason}"));
+            return;
+        }
         try
         {
-            SettingsFile.Parse(File.ReadAllText(full));
+            SettingsFile.Parse(read.Text);
         }
         catch (FormatException e)
         {
@@ -94,10 +100,6 @@ public static class ContentLint
                 if (colon > 5 && int.TryParse(m.AsSpan(5, colon - 5), out line)) m = m[(colon + 1)..].Trim();
             }
             errors.Add(new ContentError(rel, line, 0, m));
-        }
-        catch (IOException e)
-        {
-            errors.Add(new ContentError(rel, 0, 0, $"cannot read the file: {e.Message}"));
         }
     }
 

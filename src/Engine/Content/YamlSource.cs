@@ -1,5 +1,4 @@
 using YamlDotNet.Core;
-using YamlDotNet.Core.Events;
 using YamlDotNet.RepresentationModel;
 
 namespace Engine.Content;
@@ -13,7 +12,7 @@ internal static class YamlSource
     /// <summary>Parses text holding exactly one document; null (with errors added) when it is not well-formed.</summary>
     public static YamlNode? Parse(string file, string text, List<ContentError> errors, bool allowEmpty = false)
     {
-        var parser = new TrackingParser(new Parser(new StringReader(text)));
+        var parser = new GuardedYamlParser(new StringReader(text));
         var stream = new YamlStream();
         try
         {
@@ -27,11 +26,6 @@ internal static class YamlSource
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException)
         {
             errors.Add(new ContentError(file, (int)parser.Last.Line, (int)parser.Last.Column, "malformed YAML (unclosed bracket or quote?)"));
-            return null;
-        }
-        if (parser.AliasAt is { } alias)
-        {
-            errors.Add(new ContentError(file, (int)alias.Line, (int)alias.Column, "anchors and aliases (&name, *name) are not supported in content"));
             return null;
         }
         if (stream.Documents.Count == 0)
@@ -51,20 +45,14 @@ internal static class YamlSource
     /// <summary>Reads and parses a file, with the size guard.</summary>
     public static YamlNode? ReadFile(string file, string fullPath, List<ContentError> errors, bool allowEmpty = false)
     {
-        string text;
-        try
+        var read = OutsideFile.Read(fullPath, MaxFileBytes);
+        switch (read.Status)
         {
-            var info = new FileInfo(fullPath);
-            if (!info.Exists) { errors.Add(new ContentError(file, 0, 0, "file not found")); return null; }
-            if (info.Length > MaxFileBytes) { errors.Add(new ContentError(file, 0, 0, $"file is larger than {MaxFileBytes / (1024 * 1024)} MB")); return null; }
-            text = File.ReadAllText(fullPath);
+            case OutsideFileStatus.Read: return Parse(file, read.Text, errors, allowEmpty);
+            case OutsideFileStatus.Missing: errors.Add(new ContentError(file, 0, 0, "file not found")); return null;
+            case OutsideFileStatus.TooLarge: errors.Add(new ContentError(file, 0, 0, $"file is too large: {read.Reason}")); return null;
+            default: errors.Add(new ContentError(file, 0, 0, $"cannot read the file: {read.Reason}")); return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            errors.Add(new ContentError(file, 0, 0, $"cannot read the file: {e.Message}"));
-            return null;
-        }
-        return Parse(file, text, errors, allowEmpty);
     }
 
     private static string Clean(string message)
@@ -74,24 +62,5 @@ internal static class YamlSource
         int i = m.IndexOf("): ", StringComparison.Ordinal);
         if (m.StartsWith('(') && i > 0) m = m[(i + 3)..];
         return m;
-    }
-
-    private sealed class TrackingParser(IParser inner) : IParser
-    {
-        public Mark Last { get; private set; } = Mark.Empty;
-        public Mark? AliasAt { get; private set; }
-
-        public ParsingEvent? Current => inner.Current;
-
-        public bool MoveNext()
-        {
-            var more = inner.MoveNext();
-            if (inner.Current is { } c)
-            {
-                Last = c.End;
-                if (c is AnchorAlias && AliasAt is null) AliasAt = c.Start;
-            }
-            return more;
-        }
     }
 }

@@ -45,14 +45,16 @@ public sealed class GameSettings
         var settings = new GameSettings { _log = log };
         if (authoredFile is not null)
         {
-            if (!File.Exists(authoredFile)) log.Warning($"Settings: {authoredFile} is missing; built-in defaults are used.");
-            else if (TryRead(authoredFile, out var values, out var fault)) Copy(values, settings._authored);
-            else log.Error($"Settings: {authoredFile} is malformed ({fault}); built-in defaults are used.");
+            var read = TryRead(authoredFile, out var values, out var fault);
+            if (read == OutsideFileStatus.Missing) log.Warning($"Settings: {authoredFile} is missing; built-in defaults are used.");
+            else if (read == OutsideFileStatus.Read) Copy(values, settings._authored);
+            else log.Error($"Settings: {authoredFile} {fault}; built-in defaults are used.");
         }
-        if (playerFile is not null && File.Exists(playerFile))
+        if (playerFile is not null)
         {
-            if (TryRead(playerFile, out var values, out var fault)) Copy(values, settings._player);
-            else log.Warning($"Settings: ignoring {playerFile}, it is malformed ({fault}); the game's own settings are kept.");
+            var read = TryRead(playerFile, out var values, out var fault);
+            if (read == OutsideFileStatus.Read) Copy(values, settings._player);
+            else if (read != OutsideFileStatus.Missing) log.Warning($"Settings: ignoring {playerFile}, it {fault}; the game's own settings are kept.");
         }
         foreach (var (name, value) in environment)
             if (name.StartsWith(EnvironmentPrefix, StringComparison.Ordinal) && name.Length > EnvironmentPrefix.Length)
@@ -71,19 +73,30 @@ public sealed class GameSettings
         return result;
     }
 
-    private static bool TryRead(string path, out Dictionary<string, string> values, out string fault)
+    // the fault reads after the file's name: "is malformed (...)", "cannot be read (...)"
+    private static OutsideFileStatus TryRead(string path, out Dictionary<string, string> values, out string fault)
     {
         values = new();
         fault = "";
-        try
+        var file = OutsideFile.Read(path, SettingsFile.MaxFileBytes);
+        switch (file.Status)
         {
-            values = SettingsFile.Parse(File.ReadAllText(path));
-            return true;
+            case OutsideFileStatus.Read:
+                try
+                {
+                    values = SettingsFile.Parse(file.Text);
+                    return OutsideFileStatus.Read;
+                }
+                catch (FormatException e)
+                {
+                    fault = $"is malformed ({e.Message})";
+                    return OutsideFileStatus.Unreadable;
+                }
+            case OutsideFileStatus.Missing: return file.Status;
+            case OutsideFileStatus.TooLarge: fault = $"is too large ({file.Reason})"; return file.Status;
+            case OutsideFileStatus.NotRegular: fault = $"is not a settings file ({file.Reason})"; return file.Status;
+            default: fault = $"cannot be read ({file.Reason})"; return file.Status;
         }
-        catch (FormatException e) { fault = e.Message; }
-        catch (IOException e) { fault = e.Message; }
-        catch (UnauthorizedAccessException e) { fault = e.Message; }
-        return false;
     }
 
     private static void Copy(Dictionary<string, string> from, Dictionary<string, string> to)

@@ -1,3 +1,4 @@
+using Engine.Content;
 using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
@@ -9,12 +10,15 @@ namespace Engine.Settings;
 /// </summary>
 public static class SettingsFile
 {
+    /// <summary>A settings file is a page of names and values; anything this big is not one.</summary>
+    public const int MaxFileBytes = 256 * 1024;
+
     /// <summary>Parses YAML text; throws <see cref="FormatException"/> with the line of the first fault.</summary>
     public static Dictionary<string, string> Parse(string text)
     {
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
         var stream = new YamlStream();
-        try { stream.Load(new StringReader(text)); }
+        try { stream.Load(new GuardedYamlParser(new StringReader(text))); }
         catch (YamlException e) { throw new FormatException($"line {e.Start.Line}: {Clean(e)}", e); }
         if (stream.Documents.Count == 0) return values;
         if (stream.Documents.Count > 1) throw new FormatException("more than one YAML document");

@@ -82,21 +82,16 @@ public static class LevelCatalogue
         }
         file = rel;
         var full = ContentPaths.ToFullPath(contentRoot, rel);
+        var read = full is null ? new OutsideFileRead(OutsideFileStatus.Missing, [], "") : OutsideFile.Read(full, MaxFileBytes);
+        if (!read.Ok)
+        {
+            errors.Add(new ContentError(rel, 0, 0, read.Status == OutsideFileStatus.Missing ? "file not found" : $"cannot read the file: {read.Reason}"));
+            return null;
+        }
         try
         {
-            var info = full is null ? null : new FileInfo(full);
-            if (info is null || !info.Exists)
-            {
-                errors.Add(new ContentError(rel, 0, 0, "file not found"));
-                return null;
-            }
-            if (info.Length > MaxFileBytes)
-            {
-                errors.Add(new ContentError(rel, 0, 0, "file is larger than 1 MB"));
-                return null;
-            }
             var stream = new YamlStream();
-            using (var reader = new StreamReader(info.FullName)) stream.Load(reader);
+            stream.Load(new GuardedYamlParser(new StringReader(read.Text)));
             if (stream.Documents.Count != 1)
             {
                 errors.Add(new ContentError(rel, 1, 1, stream.Documents.Count == 0 ? "the file is empty" : "the catalogue holds one document"));
@@ -107,10 +102,6 @@ public static class LevelCatalogue
         catch (YamlException e)
         {
             errors.Add(new ContentError(rel, (int)e.Start.Line, (int)e.Start.Column, e.Message));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            errors.Add(new ContentError(rel, 0, 0, $"cannot read the file: {e.Message}"));
         }
         return null;
     }

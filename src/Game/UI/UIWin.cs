@@ -52,6 +52,9 @@ public class UIWin : BaseUI
         ScreenSound.Play("win1");
     }
 
+    /// <summary>Far above a capture of the largest window.</summary>
+    public const int MaxScreenshotBytes = 64 * 1024 * 1024;
+
     /// <summary>Shows the picture in the file; a missing or unreadable file keeps the picture shown before.</summary>
     public void LoadAndDisplayImage(string pathDrawImage)
     {
@@ -60,9 +63,15 @@ public class UIWin : BaseUI
             Log.Warning("File not found: " + pathDrawImage);
             return;
         }
+        var read = OutsideFile.Read(pathDrawImage, MaxScreenshotBytes);
+        if (!read.Ok)
+        {
+            Log.Warning($"The screenshot {pathDrawImage} cannot be read ({read.Reason}).");
+            return;
+        }
         CapturedImage image;
-        try { image = CapturedImage.DecodePng(File.ReadAllBytes(pathDrawImage)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        try { image = CapturedImage.DecodePng(read.Bytes); }
+        catch (Exception e) when (e is IOException or InvalidDataException)
         {
             Log.Warning($"The screenshot {pathDrawImage} cannot be read ({e.Message}).");
             return;

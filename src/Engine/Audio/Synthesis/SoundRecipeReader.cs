@@ -10,15 +10,13 @@ namespace Engine.Audio.Synthesis;
 /// </summary>
 public static class SoundRecipeReader
 {
+    public const int MaxFileBytes = 256 * 1024;
+
     public static SoundRecipe ReadFile(string path)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new SoundRecipeException(path, 0, "cannot be read: " + e.Message);
-        }
-        return Read(text, Path.GetFileNameWithoutExtension(path), path);
+        var read = OutsideFile.Read(path, MaxFileBytes);
+        if (!read.Ok) throw new SoundRecipeException(path, 0, "cannot be read: " + read.Reason);
+        return Read(read.Text, Path.GetFileNameWithoutExtension(path), path);
     }
 
     /// <summary>Reads recipe text; <paramref name="name"/> is the sound's name (the file's name).</summary>
@@ -28,7 +26,7 @@ public static class SoundRecipeReader
         try
         {
             var stream = new YamlStream();
-            stream.Load(new StringReader(yaml));
+            stream.Load(new Engine.Content.GuardedYamlParser(new StringReader(yaml)));
             if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode m)
                 throw new SoundRecipeException(source, 0, "a recipe is a mapping of keys to values.");
             root = m;

@@ -28,7 +28,9 @@ public static class HouseCreatives
         var path = Path.Combine(contentRoot, File);
         try
         {
-            var list = Parse(System.IO.File.ReadAllText(path));
+            var read = OutsideFile.Read(path, 256 * 1024);
+            if (!read.Ok) throw new IOException(read.Reason);
+            var list = Parse(read.Text);
             if (list.Count > 0) return list;
             log.Warning($"House ads: {File} lists no creatives; the game's own banner art is shown.");
         }
@@ -42,7 +44,7 @@ public static class HouseCreatives
     internal static List<HouseCreative> Parse(string text)
     {
         var stream = new YamlStream();
-        stream.Load(new StringReader(text));
+        stream.Load(new Engine.Content.GuardedYamlParser(new StringReader(text)));
         var result = new List<HouseCreative>();
         if (stream.Documents.Count == 0) return result;
         if (stream.Documents[0].RootNode is not YamlMappingNode root
