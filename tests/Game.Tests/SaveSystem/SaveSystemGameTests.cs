@@ -1,5 +1,6 @@
 using Brevanto;
 using Engine;
+using Engine.Tests.Platform;
 
 namespace Game.Tests.SaveSystem;
 
@@ -106,7 +107,7 @@ public sealed class SaveSystemGameTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BrokenFiles))]
-    public void Broken_file_gives_no_record_and_one_log_line(string because, byte[] content, LogLevel level, string linePrefix)
+    public void A_damaged_file_is_moved_aside_with_one_plain_line_and_a_fresh_record_starts(string because, byte[] content, LogLevel level, string linePrefix)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(SaveFile)!);
         File.WriteAllBytes(SaveFile, content);
@@ -118,71 +119,189 @@ public sealed class SaveSystemGameTests : IDisposable
         var line = Assert.Single(_world.Log.Entries);
         Assert.Equal(level, line.Level);
         Assert.StartsWith(linePrefix, line.Message);
-        Assert.True(line.Message.Length > linePrefix.Length, "the line says what went wrong");
-        Assert.Equal(content, File.ReadAllBytes(SaveFile));  // left in place for the next save to replace
-        // ...and kept aside, with the line saying so
-        Assert.Equal(content, File.ReadAllBytes(SaveFile + SaveSystemGame.UnreadableSuffix));
-        Assert.Contains("kept as " + SaveFile + SaveSystemGame.UnreadableSuffix, line.Message);
+        var aside = Assert.Single(Directory.GetFiles(SaveFolder, "dataplayer.fun" + SaveSystemGame.DamagedSuffix + "*"));
+        Assert.Matches(@"\.damaged-\d{8}-\d{6}$", aside);
+        Assert.Equal(content, File.ReadAllBytes(aside));
+        Assert.False(File.Exists(SaveFile));
+        // plain words: the file, what is wrong with it, where it went and what the game did; no decoder internals
+        Assert.Contains($"the save file {SaveFile} is damaged: it ", line.Message);
+        Assert.EndsWith($"It was moved to {aside}, and a fresh player record was started.", line.Message);
+        Assert.DoesNotContain("`", line.Message);
+        Assert.DoesNotContain("index", line.Message);
 
         SaveSystemGame.SaveData(new UserData { currentLevel = 2 });
-        Assert.Equal(content, File.ReadAllBytes(SaveFile + SaveSystemGame.UnreadableSuffix));
+        Assert.Equal(2, SaveSystemGame.LoadDataPlayer()!.currentLevel);
+        Assert.Equal(content, File.ReadAllBytes(aside));
     }
 
     [Fact]
-    public void An_unreadable_file_that_cannot_be_copied_aside_says_the_next_save_replaces_it()
+    public void Damaged_files_are_told_in_a_handful_of_texts()
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(SaveFile)!);
-        File.WriteAllBytes(SaveFile, [1, 2, 3]);
-        Directory.CreateDirectory(SaveFile + SaveSystemGame.UnreadableSuffix);  // a folder is in the way of the copy
+        var texts = new HashSet<string>();
         using var _ = _world.Enter();
-
-        Assert.Null(SaveSystemGame.LoadDataPlayer());
-
-        var line = Assert.Single(_world.Log.Entries);
-        Assert.StartsWith("Failed to load data: ", line.Message);
-        Assert.Contains("could not be kept", line.Message);
-        Assert.EndsWith("the next save replaces it.", line.Message);
-    }
-
-    [Fact]
-    public void Write_failing_part_way_keeps_the_previous_record()
-    {
-        using var _ = _world.Enter();
-        SaveSystemGame.SaveData(new UserData { currentLevel = 20 });
-        var good = File.ReadAllBytes(SaveFile);
-
-        var error = Assert.Throws<IOException>(() => AtomicFile.Write(SaveFile, s =>
+        foreach (var row in BrokenFiles())
         {
-            s.Write(UserDataFormat.ToBytes(new UserData { currentLevel = 21 }), 0, 10);
-            throw new IOException("No space left on device");
-        }));
-
-        Assert.Equal("No space left on device", error.Message);
-        Assert.Equal(good, File.ReadAllBytes(SaveFile));
-        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(SaveFile)!));
-        Assert.Equal(20, SaveSystemGame.LoadDataPlayer()!.currentLevel);
+            Directory.CreateDirectory(SaveFolder);
+            File.WriteAllBytes(SaveFile, (byte[])row[1]);
+            _world.Log.ClearEntries();
+            SaveSystemGame.LoadDataPlayer();
+            var message = Assert.Single(_world.Log.Entries).Message;
+            texts.Add(message[..message.IndexOf(". It was moved", StringComparison.Ordinal)]);
+            foreach (var f in Directory.GetFiles(SaveFolder)) File.Delete(f);
+        }
+        Assert.InRange(texts.Count, 2, 5);
     }
 
-    [Fact]
-    public void Save_that_cannot_create_its_file_throws_and_keeps_the_previous_record()
+    [NotAsRootFact]
+    public void A_damaged_file_that_cannot_be_moved_aside_is_left_in_place_and_the_run_does_not_save()
+    {
+        Directory.CreateDirectory(SaveFolder);
+        File.WriteAllBytes(SaveFile, [1, 2, 3]);
+        File.SetUnixFileMode(SaveFolder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        using var _ = _world.Enter();
+        try
+        {
+            Assert.Null(SaveSystemGame.LoadDataPlayer());
+            var line = Assert.Single(_world.Log.Entries, e => e.Level == LogLevel.Error);
+            Assert.Contains("could not be moved aside", line.Message);
+            SaveSystemGame.SaveData(new UserData { currentLevel = 5 });
+        }
+        finally { File.SetUnixFileMode(SaveFolder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute); }
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(SaveFile));
+        Assert.Equal([SaveSystemGame.NotSavingNotice], _world.Module<PlayerNotices>().Posted);
+    }
+
+    public static TheoryData<Hostile> UnopenableSaves => new() { Hostile.IoError, Hostile.Fifo, Hostile.Folder, Hostile.DeviceLink };
+
+    [Theory]
+    [MemberData(nameof(UnopenableSaves))]
+    public void A_save_that_cannot_be_opened_is_left_alone_and_the_run_does_not_save(Hostile kind)
+    {
+        HostileFiles.Make(kind, SaveFile, 0);
+        var before = Describe(SaveFile);
+        using var _ = _world.Enter();
+
+        Assert.Null(Guarded(() => { using (_world.Enter()) return SaveSystemGame.LoadDataPlayer(); }));
+        var line = Assert.Single(_world.Log.Entries, e => e.Level != LogLevel.Info);
+        Assert.StartsWith($"Failed to load data: the save file {SaveFile} cannot be opened (", line.Message);
+        Assert.EndsWith("It is left as it was, and this run starts from a fresh player record that will not be saved.", line.Message);
+
+        SaveSystemGame.SaveData(new UserData { currentLevel = 9 });
+        SaveSystemGame.SaveData(new UserData { currentLevel = 10 });
+
+        Assert.Equal(before, Describe(SaveFile));
+        Assert.Equal([Path.GetFileName(SaveFile)], Directory.GetFileSystemEntries(SaveFolder).Select(Path.GetFileName));
+        Assert.Equal([SaveSystemGame.NotSavingNotice], _world.Module<PlayerNotices>().Posted);
+        Assert.True(SaveSystemGame.IsSavingOff(_dataDir));
+    }
+
+    [NotAsRootFact]
+    public void A_good_save_without_read_permission_is_kept_byte_for_byte()
     {
         using var _ = _world.Enter();
-        SaveSystemGame.SaveData(new UserData { currentLevel = 8 });
+        SaveSystemGame.SaveData(new UserData { currentLevel = 30, AppVersion = "1.0" });
         var good = File.ReadAllBytes(SaveFile);
-        Directory.CreateDirectory(SaveFile + ".tmp");  // the temporary file cannot be made
-
-        Assert.ThrowsAny<Exception>(() => SaveSystemGame.SaveData(new UserData { currentLevel = 9 }));
-
+        File.SetUnixFileMode(SaveFile, UnixFileMode.None);
+        try
+        {
+            Assert.Null(SaveSystemGame.LoadDataPlayer());
+            Assert.Contains("Permission denied", Assert.Single(_world.Log.Entries, e => e.Level == LogLevel.Error).Message);
+            SaveSystemGame.SaveData(new UserData());
+        }
+        finally { File.SetUnixFileMode(SaveFile, UnixFileMode.UserRead | UnixFileMode.UserWrite); }
         Assert.Equal(good, File.ReadAllBytes(SaveFile));
-        Assert.Single(_world.Log.Entries, e => e.Message.StartsWith("file in"));  // only the first save reported
+    }
+
+    public static TheoryData<string, string> FailedWrites => new()
+    {
+        // the disk is full: the temporary file is the device that is always full
+        { "full disk", "No space left on device" },
+        // a folder where no file may be created, for root as for anyone
+        { "no permission", "ermission denied" },
+        { "temp in the way", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailedWrites))]
+    public void A_failed_write_keeps_the_old_save_is_logged_with_its_reason_and_told_once(string because, string reason)
+    {
+        using var _ = _world.Enter();
+        var temp = SaveFile + ".tmp";
+        Action block = because switch
+        {
+            // the disk is full: the temporary file is the device that is always full
+            "full disk" => () => { if (!File.Exists(temp)) File.CreateSymbolicLink(temp, "/dev/full"); },
+            // the save folder is one of the kernel's, which takes no files, for root as for anyone
+            "no permission" => () => { },
+            _ => () => Directory.CreateDirectory(temp),
+        };
+        if (because == "no permission") File.CreateSymbolicLink(SaveFolder, "/sys/kernel");
+        else SaveSystemGame.SaveData(new UserData { currentLevel = 8 });
+        var good = File.Exists(SaveFile) ? File.ReadAllBytes(SaveFile) : null;
+        _world.Log.ClearEntries();
+
+        for (int i = 0; i < 2; i++)
+        {
+            block();
+            SaveSystemGame.SaveData(new UserData { currentLevel = 9 + i });
+        }
+
+        Assert.Equal(good, File.Exists(SaveFile) ? File.ReadAllBytes(SaveFile) : null);
+        var lines = _world.Log.Entries.Where(e => e.Level == LogLevel.Error).ToList();
+        Assert.Equal(2, lines.Count);
+        Assert.StartsWith($"Saving failed: {SaveFile} could not be written (", lines[0].Message);
+        Assert.Contains(reason, lines[0].Message);
+        Assert.EndsWith("); the last saved progress is kept.", lines[0].Message);
+        Assert.DoesNotContain(_world.Log.Entries, e => e.Message.StartsWith("file in"));
+        var notice = Assert.Single(_world.Module<PlayerNotices>().Posted);
+        Assert.StartsWith("Your progress could not be saved (", notice);
+        Assert.Contains(reason.ToLowerInvariant(), notice);
     }
 
     [Fact]
-    public void Save_into_a_folder_that_is_a_file_throws_to_the_caller()
+    public void A_kill_at_any_step_of_a_save_leaves_the_old_or_the_new_record_and_the_next_start_cleans_up()
     {
-        File.WriteAllText(Path.Combine(_dataDir, "PelzanorDatas"), "not a folder");
         using var _ = _world.Enter();
+        SaveSystemGame.SaveData(new UserData { currentLevel = 1 });
+        var snapshots = new List<(AtomicStep step, string folder)>();
+        AtomicFile.StepReached = (path, step) =>
+        {
+            if (path != SaveFile) return;  // another test's save
+            // what the disk holds at this moment is what a kill here leaves behind
+            var copy = Path.Combine(_dataDir, "kill-" + step);
+            Directory.CreateDirectory(Path.Combine(copy, SaveSystemGame.FolderName));
+            // read past the writer's lock, as the disk itself would keep the bytes
+            foreach (var f in Directory.GetFiles(SaveFolder))
+                File.WriteAllBytes(Path.Combine(copy, SaveSystemGame.FolderName, Path.GetFileName(f)), OutsideFile.Read(f, 1 << 16).Bytes);
+            snapshots.Add((step, copy));
+        };
+        try { SaveSystemGame.SaveData(new UserData { currentLevel = 2 }); }
+        finally { AtomicFile.StepReached = null; }
 
-        Assert.ThrowsAny<IOException>(() => SaveSystemGame.SaveData(new UserData()));
+        Assert.Equal(Enum.GetValues<AtomicStep>(), snapshots.Select(s => s.step));
+        foreach (var (step, copy) in snapshots)
+        {
+            var level = SaveSystemGame.LoadDataPlayer(copy)?.currentLevel;
+            Assert.True(level is 1 or 2, $"killed at {step}: {level}");
+            Assert.Equal(step < AtomicStep.Renamed ? 1 : 2, level);
+            Assert.Equal(["dataplayer.fun"], Directory.GetFiles(Path.Combine(copy, SaveSystemGame.FolderName)).Select(Path.GetFileName));
+        }
+        Assert.DoesNotContain(_world.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    private string SaveFolder => Path.GetDirectoryName(SaveFile)!;
+
+    // what kind of thing is at a path, and its bytes when it can be read
+    private static string Describe(string path)
+    {
+        var read = OutsideFile.Read(path, 1 << 16);
+        return $"{new FileInfo(path).LinkTarget} {read.Status} {Convert.ToHexString(read.Bytes)}";
+    }
+
+    private static T Guarded<T>(Func<T> read)
+    {
+        var task = Task.Factory.StartNew(read, TaskCreationOptions.LongRunning);
+        Assert.True(task.Wait(TimeSpan.FromMinutes(1)), "the reader hung");
+        return task.Result;
     }
 }
