@@ -60,7 +60,12 @@ public static class SaveSystemGame
     /// <summary>Whether this run leaves the save in <paramref name="persistentDataPath"/> alone (it could not be opened).</summary>
     public static bool IsSavingOff(string persistentDataPath) => State.Untouchable.Contains(SaveFolderFor(persistentDataPath));
 
-    private static SaveState State => World.Current.Statics<SaveState>();
+    // outside a world (tools, tests) the state lives for the process and notices are only logged
+    private static readonly SaveState Outside = new();
+
+    private static SaveState State => World.CurrentOrNull?.Statics<SaveState>() ?? Outside;
+
+    private static void Notify(string text) => World.CurrentOrNull?.Module<PlayerNotices>().Post(text);
 
     private static void SaveToFolder(UserData? data, string folder)
     {
@@ -83,7 +88,7 @@ public static class SaveSystemGame
             if (!State.FailureTold)
             {
                 State.FailureTold = true;
-                World.Current.Module<PlayerNotices>().Post($"Your progress could not be saved ({reason.ToLowerInvariant()}). Your last saved progress is kept.");
+                Notify($"Your progress could not be saved ({reason.ToLowerInvariant()}). Your last saved progress is kept.");
             }
             return;
         }
@@ -105,7 +110,7 @@ public static class SaveSystemGame
                 State.Untouchable.Add(folder);
                 Log.Error($"Failed to load data: the save file {file} cannot be opened ({read.Reason}). It is left as it was, "
                           + "and this run starts from a fresh player record that will not be saved.");
-                World.Current.Module<PlayerNotices>().Post(NotSavingNotice);
+                Notify(NotSavingNotice);
                 return null;
             case OutsideFileStatus.TooLarge:
                 return Damaged(folder, file, "it is far too large to be a player record");
@@ -139,7 +144,7 @@ public static class SaveSystemGame
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             State.Untouchable.Add(folder);
-            World.Current.Module<PlayerNotices>().Post(NotSavingNotice);
+            Notify(NotSavingNotice);
             outcome = $"It could not be moved aside ({Reason(e)}), so it is left as it was and this run starts from a fresh player record that will not be saved.";
         }
         var line = $"the save file {file} is damaged: {what}. {outcome}";
