@@ -24,6 +24,11 @@ public static class Program
             output.Write(CommandLineParser.Usage());
             return 0;
         }
-        return CommandTable.Find(CommandTable.All, options.Command)!.Run(options);
+        try { return CommandTable.Find(CommandTable.All, options.Command)!.Run(options); }
+        catch (Engine.DataFolderException e)
+        {
+            error.WriteLine($"Brevanto: {e.Message}");
+            return UsageExitCode;
+        }
     }
 }

@@ -29,8 +29,9 @@ public sealed class AppOptions
     /// <summary>The data folder: --data-dir, else BREVANTO_DATA_DIR, else null (the per-user folder).</summary>
     public string? ResolveDataDir(Func<string, string?>? environment = null)
     {
+        var read = environment ?? Environment.GetEnvironmentVariable;
         if (DataDir is not null) return DataDir;
-        var env = (environment ?? Environment.GetEnvironmentVariable)("BREVANTO_DATA_DIR");
-        return string.IsNullOrWhiteSpace(env) ? null : Path.GetFullPath(env);
+        var env = read("BREVANTO_DATA_DIR");
+        return string.IsNullOrWhiteSpace(env) ? null : Path.GetFullPath(Engine.AppPaths.ExpandHome(env, read));
     }
 }

@@ -11,7 +11,7 @@ public static class OptionTable
     public static readonly IReadOnlyList<OptionDefinition> All =
     [
         new("--data-dir", "DIR", "persistent data folder (also BREVANTO_DATA_DIR)",
-            (o, v) => o.DataDir = Path.GetFullPath(RequireText("--data-dir", v))),
+            (o, v) => o.DataDir = FullPath("--data-dir", v)),
         new("--scene", "FILE", "open a content scene template instead of the game, e.g. scenes/demo.yaml",
             (o, v) => o.ScenePath = RequireText("--scene", v)),
         new("--window", "WxH", "window size in pixels, e.g. 540x960 or 1280x720",
@@ -23,7 +23,7 @@ public static class OptionTable
         new("--mute", null, "no sound",
             (o, _) => o.Mute = true),
         new("--screenshot", "FILE", "save the window as PNG after --after seconds and quit",
-            (o, v) => o.ScreenshotPath = Path.GetFullPath(RequireText("--screenshot", v))),
+            (o, v) => o.ScreenshotPath = FullPath("--screenshot", v)),
         new("--after", "S", "game seconds before --screenshot is taken (default 0: the first frame)",
             (o, v) => o.ScreenshotAfter = ParseSeconds("--after", v)),
         new("--help", null, "show this text",
@@ -34,6 +34,13 @@ public static class OptionTable
     {
         foreach (var o in options) if (o.Name == name || (name == "-h" && o.Name == "--help")) return o;
         return null;
+    }
+
+    /// <summary>A path option made absolute, with a leading "~" read as the home folder.</summary>
+    public static string FullPath(string option, string value)
+    {
+        try { return Path.GetFullPath(Engine.AppPaths.ExpandHome(RequireText(option, value))); }
+        catch (Engine.DataFolderException) { throw new UsageException($"{option} {value}: HOME is not set, so '~' names no folder."); }
     }
 
     public static string RequireText(string option, string value)

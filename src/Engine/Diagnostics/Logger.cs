@@ -70,14 +70,27 @@ public sealed class Logger : IDisposable
             }
             // what is written out names the home folder "~"; the entries keep the message as given
             var line = $"[{Prefix(level)}] {HomeFolderText.Shorten(message)}";
-            foreach (var sink in _sinks)
+            for (int i = _sinks.Count - 1; i >= 0; i--)
             {
+                var sink = _sinks[i];
                 try { sink.WriteLine(line); sink.Flush(); }
-                catch (IOException) { }
-                catch (ObjectDisposedException) { }
+                catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException or NotSupportedException)
+                {
+                    // a sink that cannot write (full disk, closed pipe) drops the line and is not tried again
+                    _sinks.RemoveAt(i);
+                    Close(sink);
+                }
             }
         }
         Written?.Invoke(entry);
+    }
+
+    // what a broken sink still holds cannot be written either: closing it must not throw
+    private static void Close(TextWriter sink)
+    {
+        if (sink == Console.Error || sink == Console.Out) return;
+        try { sink.Dispose(); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException or NotSupportedException) { }
     }
 
     private static string Prefix(LogLevel level) => level switch
@@ -91,8 +104,7 @@ public sealed class Logger : IDisposable
     {
         lock (_gate)
         {
-            foreach (var s in _sinks)
-                if (s != Console.Error && s != Console.Out) s.Dispose();
+            foreach (var s in _sinks) Close(s);
             _sinks.Clear();
         }
     }

@@ -10,7 +10,8 @@ public static class LogFile
         {
             var dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            // unbuffered: every line goes straight to the file, and nothing is left to flush when the disk is full
+            var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
             log.AddSink(new StreamWriter(stream) { AutoFlush = true });
             return true;
         }

@@ -16,7 +16,7 @@ public static class GameWorld
         ArgumentNullException.ThrowIfNull(options);
         var world = new World(new WorldOptions { Seed = options.Seed, LogToStandardError = options.LogToStandardError });
         var paths = world.Paths;
-        if (options.DataDir is not null) paths.PersistentDataPath = Path.GetFullPath(options.DataDir);
+        if (options.DataDir is not null) paths.PersistentDataPath = options.DataDir;
         if (options.ContentRoot is not null) paths.ContentRoot = Path.GetFullPath(options.ContentRoot);
 
         bool dataFolderOk = paths.EnsurePersistentDataPath(out var folderFault);

@@ -36,6 +36,17 @@ public sealed class LintCommandTests : IDisposable
     }
 
     [Fact]
+    public void A_template_nested_ten_thousand_deep_is_a_fault_at_its_line_not_a_crash()
+    {
+        _dir.File("settings.yaml", "test_mode: false\n");
+        _dir.File("levels/L_001.yaml", "name: L\ncomponents:\n" + string.Concat(Enumerable.Repeat("[", 10_000)) + "\n");
+        var output = new StringWriter();
+
+        Assert.Equal(1, Brevanto.App.Commands.LintCommand.Run(_dir.Path, output));
+        Assert.StartsWith("levels/L_001.yaml:3: nested more than 64 levels deep", output.ToString());
+    }
+
+    [Fact]
     public void Lint_is_a_command_of_the_app()
     {
         var output = new StringWriter();

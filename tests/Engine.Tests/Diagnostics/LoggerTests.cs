@@ -25,3 +25,51 @@ public class LoggerTests
         Assert.Contains("boom", text);
     }
 }
+
+public class LoggerSinkFailureTests
+{
+    /// <summary>A sink that fails as a full disk does: every write and the last flush at close.</summary>
+    private sealed class FullDisk : TextWriter
+    {
+        public int Writes;
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+        public override void Write(char value) { Writes++; throw new IOException("No space left on device"); }
+        public override void WriteLine(string? value) { Writes++; throw new IOException("No space left on device"); }
+        protected override void Dispose(bool disposing) => throw new IOException("No space left on device");
+    }
+
+    [Fact]
+    public void A_sink_that_cannot_write_drops_its_lines_stops_being_tried_and_closes_quietly()
+    {
+        var full = new FullDisk();
+        var good = new StringWriter();
+        var log = new Logger(toStandardError: false);
+        log.AddSink(full);
+        log.AddSink(good);
+
+        log.Info("one");
+        log.Error("two");
+        log.Dispose();
+
+        Assert.Equal(1, full.Writes);
+        Assert.Equal("[info] one\n[error] two\n", good.ToString().ReplaceLineEndings("\n"));
+        Assert.Equal(["one", "two"], log.Entries.Select(e => e.Message));
+    }
+
+    [Fact]
+    public void A_log_file_on_a_full_disk_takes_nothing_down_at_exit()
+    {
+        var dir = Directory.CreateTempSubdirectory("brevanto-log-").FullName;
+        try
+        {
+            var path = Path.Combine(dir, "log.txt");
+            File.CreateSymbolicLink(path, "/dev/full");
+            var log = new Logger(toStandardError: false);
+            Assert.True(LogFile.Attach(log, path));
+            for (int i = 0; i < 100; i++) log.Info("a line the disk has no room for");
+            log.Dispose();
+            Assert.Equal(100, log.Entries.Count);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+}
