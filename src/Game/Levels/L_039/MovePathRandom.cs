@@ -24,12 +24,20 @@ public class MovePathRandom : Behaviour
     public float timeDelayMove;
 
     private Action? _hopDone;
+    private Brevanto.LevelManager? _level;
 
     protected override void Start()
     {
+        _level = GetComponentInParent<Brevanto.LevelManager>();
         isMove = true;
         Brevanto.AudioManager.Instance?.PlaySoundEffect(BuzzSound);
         StartCoroutine(FirstHop());
+    }
+
+    // a level that ends while it still wanders (out of time) stops it, so no buzz goes on under the screens
+    protected override void Update()
+    {
+        if (isMove && _level is { levelState: Brevanto.LevelState.Finished }) PauseMove();
     }
 
     private IEnumerator FirstHop()
