@@ -19,8 +19,14 @@ public class HouseAdTests
     public void Play_on_an_interstitial_over_a_level_opens_the_advertised_level_as_a_chosen_level()
     {
         using var run = new GameRun(settings: QuickAds, levels: null, fakeAds: false).ToHome();
-        var held = run.Run(() => run.Game.gameData!.levelInfo.Select(i => i.levelPrefab!.levelId + 1).ToHashSet());
         var creatives = HouseCreatives.Load(run.World.Paths.ContentRoot, run.World.Log);
+        // the catalogue may hold every advertised level: leave the first one out, so one ad has no level to open
+        run.Run(() =>
+        {
+            var data = run.Game.gameData!;
+            data.UpdateArrays(data.levelInfo.Where(i => i.levelPrefab!.levelId + 1 != creatives[0].Level).ToList());
+        });
+        var held = run.Run(() => run.Game.gameData!.levelInfo.Select(i => i.levelPrefab!.levelId + 1).ToHashSet());
         Assert.Contains(creatives, c => !held.Contains(c.Level));   // the shipped list advertises more than the catalogue
 
         run.Tap("UI/Home/Content/BtnPlay");
