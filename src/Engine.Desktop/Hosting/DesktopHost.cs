@@ -138,7 +138,8 @@ public sealed class DesktopHost : Game
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.KeyDown += OnKeyDown;
         Window.KeyUp += OnKeyUp;
-        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+        // closing the launching terminal (SIGHUP) quits like the others: the record is saved
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
         {
             try
             {
@@ -148,11 +149,41 @@ public sealed class DesktopHost : Game
                     if (_quitRequested) return;
                     ctx.Cancel = true;
                     _quitRequested = true;
+                    StartQuitWatchdog(ctx.Signal);
                 }));
             }
             catch (PlatformNotSupportedException) { }
         }
     }
+
+    /// <summary>How long a signalled quit may take before the process ends without the main thread.</summary>
+    public static readonly TimeSpan QuitGrace = TimeSpan.FromSeconds(5);
+
+    private readonly ManualResetEventSlim _finished = new();
+
+    // the main thread may be stuck (a blocking read, a driver call) and never see the quit flag; saves
+    // replace their file in one rename, so ending the process mid-save still leaves a whole record
+    private void StartQuitWatchdog(PosixSignal signal)
+    {
+        var log = World.Log;
+        var watchdog = new Thread(() =>
+        {
+            if (_finished.Wait(QuitGrace)) return;
+            log.Error($"The game did not quit within {QuitGrace.TotalSeconds:0} s of {signal}; ending the process.");
+            log.Dispose();
+            Environment.Exit(128 + SignalNumber(signal));
+        })
+        { IsBackground = true, Name = "quit watchdog" };
+        watchdog.Start();
+    }
+
+    private static int SignalNumber(PosixSignal signal) => signal switch
+    {
+        PosixSignal.SIGHUP => 1,
+        PosixSignal.SIGINT => 2,
+        PosixSignal.SIGQUIT => 3,
+        _ => 15,
+    };
 
     protected override void LoadContent()
     {

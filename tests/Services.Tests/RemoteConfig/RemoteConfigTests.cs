@@ -133,6 +133,9 @@ public class RemoteConfigTests
         { "malformed", "did not send JSON" },
         { "not an object", "sent a JSON list, not an object" },
         { "server error", "answered 500" },
+        { "redirect to a file", "cannot be read (UriFormatException: Invalid URI" },
+        { "too large", "cannot be read" },
+        { "nested too deep", "did not send JSON" },
     };
 
     [Theory]
@@ -145,6 +148,14 @@ public class RemoteConfigTests
             "malformed" => ConfigServer.Answering("""{ "Interval": 12, """),
             "not an object" => ConfigServer.Answering("""[ { "Interval": 12 } ]"""),
             "server error" => ConfigServer.Answering("""{ "Interval": 12 }""", 500),
+            "redirect to a file" => new ConfigServer((context, _) =>
+            {
+                context.Response.Redirect("file:///etc/hostname");
+                context.Response.Close();
+                return Task.CompletedTask;
+            }),
+            "too large" => ConfigServer.Answering("{ \"Interval\": \"" + new string('x', RemoteConfigService.MaxReplyBytes) + "\" }"),
+            "nested too deep" => ConfigServer.Answering("{ \"Interval\": " + new string('[', 5000) + new string(']', 5000) + " }"),
             _ => null,
         };
         // only the silent server is meant to run into the time limit
@@ -155,8 +166,25 @@ public class RemoteConfigTests
         Assert.Equal(["30", "False", "house"], m.remoteConfigData.RemoteConfigList.Select(e => e.value));
         Assert.True(w.Logged("Fetch encountered an error."));
         Assert.True(w.Logged("Fetch failed for unknown reason"));
-        Assert.Contains(w.Log(LogLevel.Warning), e => e.StartsWith("Remote config: the fetch failed: ", StringComparison.Ordinal) && e.Contains(why, StringComparison.Ordinal));
+        Assert.True(w.Log(LogLevel.Warning).Any(e => e.StartsWith("Remote config: the fetch failed: ", StringComparison.Ordinal) && e.Contains(why, StringComparison.Ordinal)), string.Join("\n", w.Log(LogLevel.Warning)));
         Assert.Equal(FetchFailureReason.Error, w.Run(() => w.World.Module<RemoteConfigService>().Info.LastFetchFailureReason));
+    }
+
+    [Theory]
+    [InlineData("3e7")]
+    [InlineData("NaN")]
+    [InlineData("-1")]
+    public void A_time_limit_out_of_reason_still_fetches(string timeout)
+    {
+        using var server = ConfigServer.Answering("""{ "Interval": 12 }""");
+        using var w = new ServiceWorld(new Dictionary<string, string>
+        {
+            [RemoteConfigService.UrlSetting] = server.Url,
+            [RemoteConfigService.TimeoutSetting] = timeout,
+        });
+        var m = Fetch(w);
+        Assert.Equal(12, w.Run(() => m.GetInt("Interval")));
+        Assert.True(w.Logged("Fetch completed successfully!"));
     }
 
     [Fact]

@@ -29,6 +29,9 @@ public sealed class RemoteConfigService : WorldModule
     public const string ThrottleCountSetting = "remote_config_throttle_count";
     public const string ThrottleWindowSetting = "remote_config_throttle_window";
 
+    /// <summary>Longest a fetch may take, whatever the setting says.</summary>
+    public const float MaxTimeoutSeconds = 300f;
+
     /// <summary>Largest answer read from the server.</summary>
     public const int MaxReplyBytes = 256 * 1024;
 
@@ -82,7 +85,10 @@ public sealed class RemoteConfigService : WorldModule
     {
         var settings = World.Settings;
         string url = settings.GetString(UrlSetting);
+        // a time limit past a few minutes (or not a number) is a typo, not a wish to wait for ever
         float timeout = settings.GetFloat(TimeoutSetting, 4f);
+        if (!float.IsFinite(timeout)) timeout = 4f;
+        timeout = Math.Clamp(timeout, 0.05f, MaxTimeoutSeconds);
         int limit = Math.Max(1, settings.GetInt(ThrottleCountSetting, 5));
         float window = Math.Max(0f, settings.GetFloat(ThrottleWindowSetting, 60f));
         string file = Path.Combine(World.Paths.ContentRoot, OfflineFile);
@@ -106,7 +112,7 @@ public sealed class RemoteConfigService : WorldModule
         }
         if (url.Length == 0) return ReadOfflineFile(file, log);
         var token = _life.Token;
-        return Task.Run(() => Download(url, TimeSpan.FromSeconds(Math.Max(0.05f, timeout)), log, token), token);
+        return Task.Run(() => Download(url, TimeSpan.FromSeconds(timeout), log, token), token);
     }
 
     /// <summary>Makes the last fetched values the active ones; true when they were new.</summary>
@@ -143,7 +149,9 @@ public sealed class RemoteConfigService : WorldModule
     {
         try
         {
-            Accept(Parse(File.ReadAllText(file), file, log), file, log);
+            var read = OutsideFile.Read(file, MaxReplyBytes);
+            if (!read.Ok) throw new IOException(read.Reason);
+            Accept(Parse(read.Text, file, log), file, log);
             return Task.CompletedTask;
         }
         catch (RemoteConfigFetchException e)
@@ -191,8 +199,23 @@ public sealed class RemoteConfigService : WorldModule
         }
         catch (Exception e) when (e is HttpRequestException or IOException)
         {
-            throw Failed(log, FetchFailureReason.Error, $"{source} cannot be read ({e.Message})", e);
+            throw Failed(log, FetchFailureReason.Error, $"{source} cannot be read ({Reason(e)})", e);
         }
+        catch (Exception e)
+        {
+            // whatever else the network stack throws still ends the fetch, with its reason
+            throw Failed(log, FetchFailureReason.Error, $"{source} cannot be read ({e.GetType().Name}: {Reason(e)})", e);
+        }
+    }
+
+    // the innermost reason is the one a person can act on ("Connection refused", "Name or service not known")
+    private static string Reason(Exception e)
+    {
+        var text = e.Message.TrimEnd('.');
+        for (var inner = e.InnerException; inner is not null; inner = inner.InnerException)
+            if (!string.IsNullOrWhiteSpace(inner.Message) && !text.Contains(inner.Message.TrimEnd('.'), StringComparison.Ordinal))
+                text += ": " + inner.Message.TrimEnd('.');
+        return text;
     }
 
     private RemoteConfigFetchException Failed(Logger log, FetchFailureReason reason, string message, Exception inner)
