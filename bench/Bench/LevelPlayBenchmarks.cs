@@ -10,8 +10,8 @@ namespace Bench;
 /// blocks stacked, their cut-off pieces falling and the ninth sliding, 24 with a plank
 /// sliding and the apple resting on its cliff, 28 with its cars
 /// waiting, 30 with its circles waiting, 36 with pens dropping past a cup moved out of their way, 
-/// 40 with its board turning, and the scripted 5, 6, 7, 13 and 18 waiting for their first drag
-/// (the fish flopping, the plug's cable hanging). The goal: well under 0.5 ms, nothing allocated frame after frame.
+/// 40 with its board turning, and the scripted 5, 6, 7, 8, 13, 18 and 21 waiting for their first drag
+/// (the fish flopping, the plug's cable hanging, the baby wailing). The goal: well under 0.5 ms, nothing allocated frame after frame.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -20,7 +20,7 @@ public class LevelPlayBenchmarks
     private World? _empty;
     private World? _level;
 
-    [Params(2, 5, 6, 7, 10, 11, 13, 15, 18, 24, 28, 30, 36, 40)]
+    [Params(2, 5, 6, 7, 8, 10, 11, 13, 15, 18, 21, 24, 28, 30, 36, 40)]
     public int Level;
 
     [GlobalSetup]
