@@ -7,8 +7,9 @@ namespace Game.Tests.Screens;
 
 public class HudTests
 {
-    private const string Camera = "UI/GamePlay/Content/CameraControls/BtnCamera";
-    private const string Swap = "UI/GamePlay/Content/CameraControls/BtnSwapCamera";
+    private const string Camera = "UI/GamePlay/Content/TopBar/CameraControls/Drop/BtnCamera";
+    private const string CameraMenu = "UI/GamePlay/Content/TopBar/CameraControls/BtnCameraMenu";
+    private const string Swap = "UI/GamePlay/Content/TopBar/CameraControls/Drop/BtnSwapCamera";
     private const string Display = "UI/GamePlay/CameraView/Display";
 
     [Theory]
@@ -49,12 +50,12 @@ public class HudTests
         using var run = new GameRun().ToHome();
         run.Tap("UI/Home/Content/BtnPlay");
         run.Host.Seconds(0.3f);
-        string? Picture() => run.Run(() => run.At("UI/GamePlay/Content/BtnOffUI").GetComponent<Image>()!.Sprite?.Name);
+        string? Picture() => run.Run(() => run.At("UI/GamePlay/Content/TopBar/BtnOffUI").GetComponent<Image>()!.Sprite?.Name);
         Assert.Equal("ui/screens/button_eye_open", Picture());
 
-        run.Tap("UI/GamePlay/Content/BtnOffUI");
+        run.Tap("UI/GamePlay/Content/TopBar/BtnOffUI");
         Assert.False(run.Shown("UI/GamePlay/Content/TopBar/BtnList"));
-        Assert.False(run.Shown("UI/GamePlay/Content/CameraControls"));
+        Assert.False(run.Shown("UI/GamePlay/Content/TopBar/CameraControls"));
         Assert.True(run.Shown("UI/GamePlay/Content/TopBar/BtnHome"));
         Assert.Equal("ui/screens/button_eye_closed", Picture());
 
@@ -72,6 +73,7 @@ public class HudTests
         using var run = new GameRun().ToHome();
         run.Tap("UI/Home/Content/BtnPlay");
         run.Host.Seconds(0.3f);
+        run.Tap(CameraMenu);
         run.Silence("Click");
         run.Tap(Camera);
         Assert.True(run.Playing("Click"));
@@ -93,6 +95,8 @@ public class HudTests
         Assert.Equal(["Desk Camera", VirtualCameraSource.DeviceName], run.Run(() => WebCamTexture.Devices.Select(d => d.Name).ToArray()));
         run.Tap("UI/Home/Content/BtnPlay");
         run.Host.Seconds(0.3f);
+        Assert.False(run.Shown(Swap));
+        run.Tap(CameraMenu);
 
         // switching with no feed only moves the index; twice comes back to the first device
         run.Tap(Swap);

@@ -16,7 +16,7 @@ public sealed class Level1Tests
     {
         using var s = LevelSession.Play(1);
         var button = s.Host.Run(() =>
-            UIManager.Instance!.inGamePanel!.Transform.Find("Content/BtnOffUI")!.GetComponent<UIRect>()!.ScreenPosition);
+            UIManager.Instance!.inGamePanel!.Transform.Find("Content/TopBar/BtnOffUI")!.GetComponent<UIRect>()!.ScreenPosition);
         Assert.True(s.Until(() => MathF.Abs(s.PositionOf("Bar/Marker").X - s.PositionOf("Bar/Zone").X) < 0.2f, 10f));
 
         s.Host.TapScreen(button);
