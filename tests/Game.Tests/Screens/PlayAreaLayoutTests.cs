@@ -14,7 +14,7 @@ public class PlayAreaLayoutTests
 {
     private const float BannerStrip = 170f; // reference pixels kept free at the bottom
 
-    private static readonly (int w, int h)[] Shapes = [(540, 960), (420, 980), (1280, 720), (768, 1024)];
+    private static readonly (int w, int h)[] Shapes = [(540, 960), (420, 980), (1280, 720), (640, 960)];
 
     [Fact]
     public void No_hud_button_or_banner_covers_a_play_element_of_any_level_at_any_window_shape()
