@@ -1,5 +1,7 @@
 using System.Numerics;
 using Brevanto;
+using Engine;
+using Engine.Hosting;
 using VisualFlow;
 
 namespace Game.Tests.Levels;
@@ -33,16 +35,29 @@ public sealed class Level33Tests
     [Fact]
     public void The_start_is_never_upright_and_the_seed_repeats_it()
     {
-        var starts = new Dictionary<int, int>();
-        for (int seed = 1; seed <= 16; seed++)
+        int[] Starts(int seed)
         {
-            using var run = new LevelRun(33, seed);
-            starts[seed] = run.Run(() => run.Find("Picture").GetComponent<RandomQuarterTurn>()!.quarters);
-            Assert.Equal(90f * starts[seed], run.Run(() => run.Find("Picture").EulerAngles.Z), 0.01f);
+            using var host = new HeadlessHost(new WorldOptions { Seed = seed });
+            return host.Run(() => Enumerable.Range(0, 60).Select(_ =>
+            {
+                var go = new GameObject("Picture");
+                var turn = go.AddComponent<RandomQuarterTurn>();
+                Assert.Equal(90f * turn.quarters, go.Transform.EulerAngles.Z, 0.01f);
+                return turn.quarters;
+            }).ToArray());
         }
-        Assert.All(starts.Values, q => Assert.InRange(q, 1, 3));
-        Assert.Equal(3, starts.Values.Distinct().Count());
-        using var again = new LevelRun(33, 5);
-        Assert.Equal(starts[5], again.Run(() => again.Find("Picture").GetComponent<RandomQuarterTurn>()!.quarters));
+        var starts = Starts(5);
+        Assert.All(starts, q => Assert.InRange(q, 1, 3));
+        Assert.Equal(3, starts.Distinct().Count());
+        Assert.Equal(starts, Starts(5));
+    }
+
+    [Fact]
+    public void The_level_opens_turned()
+    {
+        using var run = new LevelRun(33);
+        float z = run.Run(() => run.Find("Picture").EulerAngles.Z);
+        Assert.False(IsGameObjectRotation.IsUpright(z));
+        Assert.Contains(MathF.Round(z), new[] { 90f, 180f, 270f });
     }
 }
