@@ -8,7 +8,7 @@ namespace Brevanto;
 /// When its object becomes active, and on every <see cref="Action"/>, moves <see cref="_object"/> to
 /// where <see cref="_target"/> is at that moment, linearly, then tints the listed sprites.
 /// </summary>
-public class MovePosition : Behaviour
+public class MovePosition : Behaviour, ITintsLater
 {
     public Transform? _object;
     public Transform? _target;
@@ -17,6 +17,8 @@ public class MovePosition : Behaviour
     public Color _loseColor = LoseTint.Default;
 
     private Action? _tint;
+
+    public bool TintsLater => _spriteRenderer.Length > 0;
 
     protected override void OnEnable() => Action();
 
@@ -30,5 +32,5 @@ public class MovePosition : Behaviour
         _object.TweenPosition(_target.Position, _duration).SetEase(Ease.Linear).OnComplete(_tint ??= Tint);
     }
 
-    private void Tint() => LoseTint.Apply(_spriteRenderer, _loseColor);
+    private void Tint() => LoseTint.Apply(this, _spriteRenderer, _loseColor);
 }

@@ -48,6 +48,7 @@ public abstract class LevelManager : Behaviour
     [NonSerialized] public LevelState levelState = LevelState.Playing;
 
     [NonSerialized] private bool _finishing;
+    [NonSerialized] private bool _tinted;
     [NonSerialized] private LevelScope? _scope;
 
     public int Id => levelId;
@@ -67,7 +68,22 @@ public abstract class LevelManager : Behaviour
     }
 
     /// <summary>Gives the level's art the lose tint, each renderer through its own material.</summary>
-    protected static void TintLevel(SpriteRenderer?[]? renderers, Color color) => LoseTint.Apply(renderers, color);
+    protected void TintLevel(SpriteRenderer?[]? renderers, Color color) => LoseTint.Apply(this, renderers, color);
+
+    /// <summary>Noted by the lose tint, so a lost level that tinted itself is not tinted again.</summary>
+    internal void MarkTinted() => _tinted = true;
+
+    /// <summary>
+    /// A loss that tinted nothing and leaves no tint for later gets the scene tint at once, so
+    /// every level darkens the same way when it is lost.
+    /// </summary>
+    private void TintIfNothingWill()
+    {
+        if (_tinted) return;
+        foreach (var later in GameObject.GetComponentsInChildren<ITintsLater>(includeInactive: true))
+            if (later.TintsLater) return;
+        LoseTint.ApplyScene(this, LoseTint.Default);
+    }
 
     /// <summary>Where the win screenshot of the current world is written.</summary>
     public static string ScreenshotPath => ScreenshotPathIn(World.Current);
@@ -80,6 +96,7 @@ public abstract class LevelManager : Behaviour
         Log.Info("Start Level");
         levelState = LevelState.Playing;
         currentTime = limitTime;
+        _tinted = false;
     }
 
     /// <summary>The one way a level ends; every call after the first is ignored.</summary>
@@ -91,7 +108,11 @@ public abstract class LevelManager : Behaviour
         try
         {
             if (Win) OnWinLevel();
-            else OnFailLevel();
+            else
+            {
+                OnFailLevel();
+                TintIfNothingWill();
+            }
         }
         finally
         {

@@ -9,8 +9,10 @@ namespace Brevanto;
 /// The screwdriver slips: it drills past the screw to the side, shakes its way down for
 /// <see cref="_time"/> seconds and the scene darkens.
 /// </summary>
-public class Level1LoseEnding : Behaviour
+public class Level1LoseEnding : Behaviour, ITintsLater
 {
+    public bool TintsLater => true;
+
     public Transform? _screwdriver;
     public Transform? _target1;
     public SpriteRenderer?[] spriteRenderer = [];
@@ -50,7 +52,7 @@ public class Level1LoseEnding : Behaviour
         _shake = false;
         // the drill has nothing left to turn: let it fall silent with the shake
         AudioManager.Instance?.Stop(DrillSound);
-        LoseTint.Apply(spriteRenderer, loseColor);
+        LoseTint.Apply(this, spriteRenderer, loseColor);
     }
 
     protected override void OnDestroy()

@@ -9,5 +9,5 @@ public class Level4LoseEnding : Behaviour
     public SpriteRenderer?[] _spriteRenderer = [];
     public Color _loseColor = LoseTint.Default;
 
-    protected override void OnEnable() => LoseTint.Apply(_spriteRenderer, _loseColor);
+    protected override void OnEnable() => LoseTint.Apply(this, _spriteRenderer, _loseColor);
 }

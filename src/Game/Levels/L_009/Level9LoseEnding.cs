@@ -25,6 +25,6 @@ public class Level9LoseEnding : Behaviour
             _mentosRb.GravityScale = DropGravity;
         }
         else Log.Error($"{Name}: Level9LoseEnding has no mint body (_mentosRb).");
-        LoseTint.Apply(_spriteRenderer, _loseColor);
+        LoseTint.Apply(this, _spriteRenderer, _loseColor);
     }
 }

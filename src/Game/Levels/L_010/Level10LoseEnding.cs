@@ -15,6 +15,6 @@ public class Level10LoseEnding : Behaviour
     {
         if (_bomb.IsAlive()) _bomb.SetActive(false);
         if (_explosion.IsAlive()) _explosion.SetActive(true);
-        LoseTint.Apply(_spriteRenderer, _loseColor);
+        LoseTint.Apply(this, _spriteRenderer, _loseColor);
     }
 }

@@ -5,8 +5,10 @@ using Engine.Tweens;
 namespace Brevanto;
 
 /// <summary>The keeper saves: the ball flies into the keeper's gloves and the scene darkens.</summary>
-public class Level14LoseEnding : Behaviour
+public class Level14LoseEnding : Behaviour, ITintsLater
 {
+    public bool TintsLater => true;
+
     public Transform? _ball;
     public Transform? _ballTarget;
     public SpriteRenderer? _goalkeeper;
@@ -21,7 +23,7 @@ public class Level14LoseEnding : Behaviour
         if (_sequence is null) Log.Error($"{Name}: Level14LoseEnding needs _ball and _ballTarget.");
         else _sequence.OnComplete(() =>
         {
-            LoseTint.Apply(_spriteRenderer, _loseColor);
+            LoseTint.Apply(this, _spriteRenderer, _loseColor);
             _sequence?.Kill();
         });
         if (_goalkeeper.IsAlive() && _goalkeeperSprite is not null) _goalkeeper.Sprite = _goalkeeperSprite;

@@ -5,8 +5,10 @@ using Engine.Tweens;
 namespace Brevanto;
 
 /// <summary>The claw drops beside the teddy, shuts on nothing and rises empty; the machine darkens.</summary>
-public class Level37LoseEnding : Behaviour
+public class Level37LoseEnding : Behaviour, ITintsLater
 {
+    public bool TintsLater => true;
+
     public Transform? _craw;
     public Transform? _target;
     public Transform? _target1;
@@ -27,7 +29,7 @@ public class Level37LoseEnding : Behaviour
         _sequence.OnComplete(() =>
         {
             AudioManager.Instance?.Stop(Level37Claw.MotorSound);
-            LoseTint.Apply(_spriteRenderer, _loseColor);
+            LoseTint.Apply(this, _spriteRenderer, _loseColor);
             _sequence?.Kill();
         });
     }
