@@ -1,8 +1,8 @@
 namespace Engine.Audio;
 
 /// <summary>
-/// The world's sounds: the bank of its content folder's sounds/. Faults in the recipes are logged
-/// once when the library is first used; a missing sound is an error line, never a crash.
+/// The world's sounds: the bank of its content folder's sounds/. Faults in the recipes (and their
+/// warnings) are logged once when the library is first used; a missing sound is an error line, never a crash.
 /// </summary>
 public sealed class SoundLibrary : WorldModule
 {
@@ -17,6 +17,7 @@ public sealed class SoundLibrary : WorldModule
             {
                 _bank = SoundBank.ForFolder(Path.Combine(World.Paths.ContentRoot, "sounds"));
                 foreach (var fault in _bank.Faults) World.Log.Error("Sound recipe: " + fault.Message);
+                foreach (var warning in _bank.Warnings) World.Log.Warning("Sound recipe: " + warning);
             }
             return _bank;
         }

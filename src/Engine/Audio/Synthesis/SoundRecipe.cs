@@ -4,7 +4,7 @@ public enum Waveform { Sine, Square, Saw, Triangle, Noise, Pink }
 
 public enum FilterType { Lowpass, Highpass, Bandpass }
 
-/// <summary>What a clip is for; sets its loudness (effects peak near −3 dBFS, music near −12).</summary>
+/// <summary>What a clip is for; with its looping, picks its loudness target in the mix.</summary>
 public enum SoundKind { Effect, Music }
 
 /// <summary>Attack, decay and release in seconds; sustain as a level 0..1.</summary>
@@ -66,7 +66,10 @@ public sealed class VoiceRecipe
     public float Start { get; init; }
     /// <summary>Seconds the note is held (release follows); null with <see cref="Steady"/> or a sequence.</summary>
     public float? Length { get; init; }
-    /// <summary>Sounds through the whole of a looping clip, joined seamlessly at the loop point.</summary>
+    /// <summary>
+    /// Sounds through the whole of a looping clip, joined seamlessly at the loop point: its pitch,
+    /// vibrato and tremolo are nudged to whole cycles per loop (at most half a cycle per loop off).
+    /// </summary>
     public bool Steady { get; init; }
     public float Gain { get; init; } = 1f;
     public Envelope Envelope { get; init; } = Envelope.Default;
@@ -90,8 +93,8 @@ public sealed class SoundRecipe
     public bool Loop { get; init; }
     /// <summary>Clip length in seconds; null: where the last voice ends (or the bars of a loop).</summary>
     public float? Length { get; init; }
-    /// <summary>Peak level after normalising, in dBFS.</summary>
-    public float PeakDb { get; init; } = -3f;
+    /// <summary>Decibels above (or below) its kind's loudness in the mix.</summary>
+    public float Trim { get; init; }
     /// <summary>Seed of the recipe's noise, so every render is the same.</summary>
     public uint Seed { get; init; }
     public float Tempo { get; init; } = 120f;
@@ -100,6 +103,8 @@ public sealed class SoundRecipe
     public IReadOnlyList<VoiceRecipe> Voices { get; init; } = [];
     /// <summary>File it came from, for messages.</summary>
     public string Source { get; init; } = "";
+    /// <summary>What the recipe does that is probably not meant (a decay cut short), found when it was read.</summary>
+    public IReadOnlyList<SoundRecipeWarning> Warnings { get; init; } = [];
 
     public float SecondsPerBeat => 60f / Tempo;
 

@@ -43,7 +43,7 @@ public static class SoundRecipeReader
         var kind = map.Enum("kind", SoundKind.Effect);
         bool loop = map.Bool("loop", false);
         float? length = map.OptionalFloat("length", 0.001f, 600f);
-        float peak = map.Float("peak", kind == SoundKind.Music ? -12f : -3f, -60f, 0f);
+        float trim = map.Float("trim", 0f, -24f, 12f);
         uint seed = map.OptionalFloat("seed", 0, uint.MaxValue) is { } s ? (uint)s : NameSeed(name);
         float tempo = map.Float("tempo", 120f, 10f, 2000f);
         int? bars = map.OptionalFloat("bars", 1, 1000) is { } b ? (int)b : null;
@@ -64,7 +64,7 @@ public static class SoundRecipeReader
 
         var recipe = new SoundRecipe
         {
-            Name = name, Kind = kind, Loop = loop, Length = length, PeakDb = peak, Seed = seed,
+            Name = name, Kind = kind, Loop = loop, Length = length, Trim = trim, Seed = seed,
             Tempo = tempo, Bars = bars, BeatsPerBar = beatsPerBar, Voices = voices, Source = source,
         };
 
@@ -80,8 +80,64 @@ public static class SoundRecipeReader
             }
         }
         if (recipe.ResolvedLength <= 0) throw map.Fault(null, "the sound has no length: give 'length' or voices with a 'length'.");
-        return recipe;
+        var warnings = DecayWarnings(recipe);
+        return warnings.Count == 0 ? recipe : new SoundRecipe
+        {
+            Name = name, Kind = kind, Loop = loop, Length = length, Trim = trim, Seed = seed,
+            Tempo = tempo, Bars = bars, BeatsPerBar = beatsPerBar, Voices = voices, Source = source, Warnings = warnings,
+        };
     }
+
+    /// <summary>A note held this far into its decay is cut while still this loud (−20 dB) when its release is short.</summary>
+    private const float CutLevel = 0.1f;
+
+    /// <summary>
+    /// Voices that are cut off before they ring out: a decaying note whose length ends it while
+    /// it still sounds (its short release then cuts the decay), or a one-shot's voice still
+    /// sounding when the clip ends.
+    /// </summary>
+    private static List<SoundRecipeWarning> DecayWarnings(SoundRecipe recipe)
+    {
+        var warnings = new List<SoundRecipeWarning>();
+        float clipLength = recipe.ResolvedLength;
+        foreach (var v in recipe.Voices)
+        {
+            if (v.Steady) continue;
+            var env = v.Envelope;
+            float lastEnd = 0, cutGate = -1;
+            foreach (var (start, gate) in Notes(recipe, v))
+            {
+                lastEnd = Math.Max(lastEnd, start + gate + env.Release);
+                bool decaying = env.Sustain < CutLevel && env.Attack + env.Decay > gate;
+                float remaining = env.Attack + env.Decay - gate;
+                if (cutGate < 0 && decaying && env.LevelAt(gate, float.MaxValue) > CutLevel && env.Release < remaining) cutGate = gate;
+            }
+            if (cutGate >= 0)
+                warnings.Add(new SoundRecipeWarning(recipe.Source, v.Line,
+                    $"the decay of {Seconds(env.Decay)} s is cut by the note's length of {Seconds(cutGate)} s and ends in its {Seconds(env.Release)} s release: lengthen the note or shorten the decay."));
+            if (!recipe.Loop && lastEnd > clipLength + 1f / SoundSynthesizer.SampleRate)
+                warnings.Add(new SoundRecipeWarning(recipe.Source, v.Line,
+                    $"the voice sounds until {Seconds(lastEnd)} s but the clip ends at {Seconds(clipLength)} s: lengthen the clip or end the voice sooner."));
+        }
+        return warnings;
+    }
+
+    /// <summary>When each of a voice's notes (each repeat, each note of a sequence) starts and how long it is held.</summary>
+    private static IEnumerable<(float Start, float Gate)> Notes(SoundRecipe recipe, VoiceRecipe v)
+    {
+        for (int r = 0; r < v.Repeat; r++)
+        {
+            float start = v.Start + r * v.Every;
+            if (v.Notes is null)
+            {
+                yield return (start, v.Length ?? 0);
+                continue;
+            }
+            foreach (var n in v.Notes) yield return (start + n.Beat * recipe.SecondsPerBeat, n.Beats * recipe.SecondsPerBeat * v.Legato);
+        }
+    }
+
+    private static string Seconds(float s) => s.ToString("0.###", CultureInfo.InvariantCulture);
 
     private static VoiceRecipe ReadVoice(Fields f, bool recipeLoops)
     {

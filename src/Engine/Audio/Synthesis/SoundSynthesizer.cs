@@ -5,7 +5,8 @@ namespace Engine.Audio.Synthesis;
 /// <summary>
 /// Renders a recipe into a clip: every voice (each note of a sequence, each repeat) is played
 /// into the clip, then DC is removed, the ends are faded (one-shots) or joined (loops), and the
-/// whole is normalised to the recipe's peak. The same recipe always renders the same samples.
+/// whole is brought to its kind's loudness in the mix, never past the mix's peak ceiling. The same
+/// recipe always renders the same samples.
 /// </summary>
 public static class SoundSynthesizer
 {
@@ -20,7 +21,9 @@ public static class SoundSynthesizer
 
     private const int FilterUpdateInterval = 16;
 
-    public static AudioClip Render(SoundRecipe recipe)
+    public static AudioClip Render(SoundRecipe recipe) => Render(recipe, SoundMix.Default);
+
+    public static AudioClip Render(SoundRecipe recipe, SoundMix mix)
     {
         float seconds = recipe.ResolvedLength;
         int length = Math.Max(1, (int)Math.Round(seconds * SampleRate));
@@ -38,7 +41,10 @@ public static class SoundSynthesizer
         float peak = 0;
         foreach (var s in buffer) peak = Math.Max(peak, Math.Abs(s));
         if (!(peak > 1e-6f)) throw new SoundRecipeException(recipe.Source, 0, "the recipe renders silence.");
-        float scale = MathF.Pow(10f, recipe.PeakDb / 20f) / peak;
+        float loudness = Loudness.Integrated(buffer, SampleRate, recipe.Loop);
+        float gainDb = mix.TargetFor(recipe) + recipe.Trim - loudness;
+        float ceilingDb = mix.Ceiling - 20f * MathF.Log10(peak);
+        float scale = MathF.Pow(10f, Math.Min(gainDb, ceilingDb) / 20f);
         for (int i = 0; i < buffer.Length; i++) buffer[i] *= scale;
         return new AudioClip(recipe.Name, buffer, SampleRate, recipe.Loop);
     }
@@ -102,24 +108,65 @@ public static class SoundSynthesizer
         finally { ArrayPool<float>.Shared.Return(tmp); }
     }
 
-    /// <summary>A voice that sounds through the whole loop: rendered a little longer and cross-faded onto its own start.</summary>
+    /// <summary>
+    /// A voice that sounds through the whole loop. Its pitch and wobbles are fitted to whole cycles
+    /// per loop, so the tone runs on unbroken over the loop point; it is rendered with a settling
+    /// pre-roll, then one loop and a crossfade, and the overlap faded onto its start (at equal
+    /// power for noise, whose two ends do not match).
+    /// </summary>
     private static void RenderSteady(VoiceRecipe voice, float[] clip, float detune, ref NoiseSource noise)
     {
         int loop = clip.Length;
+        double loopSeconds = (double)loop / SampleRate;
+        // a whole loop of pre-roll: the attack and filters settle, and the kept loop starts in phase with t = 0
+        int pre = loop;
         int fade = Math.Min((int)(LoopCrossfadeSeconds * SampleRate), loop / 2);
-        int count = loop + fade;
+        int count = pre + loop + fade;
         var tmp = new float[count];
         float f = voice.Frequency * detune;
         float end = voice.SlideTo is { } to ? to * detune : f;
+        if (end == f)
+        {
+            // a slide cannot repeat; anything else is made periodic in the loop
+            voice = LockedToLoop(voice, loopSeconds);
+            // vibrato raises the mean pitch a little; it is the mean that has to fit the loop
+            double mean = voice.Vibrato is { } vib ? MeanVibratoRatio(vib.Depth) : 1;
+            f = end = (float)(WholeCycles(f * mean, loopSeconds) / mean);
+        }
         Synthesize(voice, tmp, f, end, float.MaxValue, 1f, sustainOnly: true, ref noise);
         ApplyFilter(voice, tmp);
+        bool noisy = voice.Wave is Waveform.Noise or Waveform.Pink;
         for (int i = 0; i < fade; i++)
         {
             float w = (float)i / fade;
-            tmp[i] = tmp[i] * w + tmp[loop + i] * (1 - w);
+            float a = noisy ? MathF.Sin(0.5f * MathF.PI * w) : w;
+            float b = noisy ? MathF.Cos(0.5f * MathF.PI * w) : 1 - w;
+            tmp[pre + i] = tmp[pre + i] * a + tmp[pre + loop + i] * b;
         }
-        for (int i = 0; i < loop; i++) clip[i] += tmp[i];
+        for (int i = 0; i < loop; i++) clip[i] += tmp[pre + i];
     }
+
+    /// <summary>The voice with its vibrato and tremolo rates fitted to whole cycles per loop.</summary>
+    private static VoiceRecipe LockedToLoop(VoiceRecipe voice, double loopSeconds) => new()
+    {
+        Wave = voice.Wave, Frequency = voice.Frequency, Duty = voice.Duty, Steady = true, Gain = voice.Gain,
+        Envelope = voice.Envelope, Filter = voice.Filter, Line = voice.Line,
+        Vibrato = voice.Vibrato is { } v ? v with { Rate = (float)WholeCycles(v.Rate, loopSeconds) } : null,
+        Tremolo = voice.Tremolo is { } t ? t with { Rate = (float)WholeCycles(t.Rate, loopSeconds) } : null,
+    };
+
+    /// <summary>The mean of the pitch ratio over one cycle of a vibrato this many semitones deep.</summary>
+    private static double MeanVibratoRatio(float depth)
+    {
+        const int steps = 256;
+        double sum = 0;
+        for (int i = 0; i < steps; i++) sum += Math.Pow(2, depth / 12.0 * Math.Sin(2 * Math.PI * i / steps));
+        return sum / steps;
+    }
+
+    /// <summary>The nearest rate that fits a whole number of cycles (at least one) into the loop.</summary>
+    private static double WholeCycles(double rate, double loopSeconds) =>
+        rate <= 0 ? rate : Math.Max(1, Math.Round(rate * loopSeconds)) / loopSeconds;
 
     private static void Synthesize(VoiceRecipe voice, Span<float> into, float freq, float freqEnd, float gate, float gain, bool sustainOnly, ref NoiseSource noise)
     {
