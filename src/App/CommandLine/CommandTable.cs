@@ -12,7 +12,7 @@ public static class CommandTable
     [
         new(Play, "run the game (the default)", Commands.PlayCommand.Run),
         new("lint", "check all content; exit 1 with the faults listed", Commands.LintCommand.Run),
-        new("sounds", "render the sound bank and print each clip's levels; with OUTDIR, write them there as WAV files", Commands.SoundsCommand.Run, MaxArguments: 1),
+        new("sounds", "print each sound's levels; sounds DIR also writes them to DIR as WAV files", Commands.SoundsCommand.Run, MaxArguments: 1),
         new("report", "summarise the analytics store (tables, and a chart image)", Commands.ReportCommand.Run),
     ];
 

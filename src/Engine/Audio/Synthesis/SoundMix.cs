@@ -15,7 +15,7 @@ public sealed record SoundMix(float Ceiling, float Effect, float Loop, float Mus
     public const string FileName = "mix.yaml";
 
     /// <summary>What a bank uses without a mix file (the shipped file's values).</summary>
-    public static SoundMix Default { get; } = new(Ceiling: -3f, Effect: -14f, Loop: -22f, Music: -23f);
+    public static SoundMix Default { get; } = new(Ceiling: -3f, Effect: -16f, Loop: -24f, Music: -25f);
 
     /// <summary>The loudness a recipe is normalised to, before its own trim.</summary>
     public float TargetFor(SoundRecipe recipe) =>

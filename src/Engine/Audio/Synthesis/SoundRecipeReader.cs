@@ -88,13 +88,13 @@ public static class SoundRecipeReader
         };
     }
 
-    /// <summary>A note held this far into its decay is cut while still this loud (−20 dB) when its release is short.</summary>
+    /// <summary>A decaying note is cut when its length ends it above this level (−20 dB) and its release is under half the decay left.</summary>
     private const float CutLevel = 0.1f;
 
     /// <summary>
     /// Voices that are cut off before they ring out: a decaying note whose length ends it while
-    /// it still sounds (its short release then cuts the decay), or a one-shot's voice still
-    /// sounding when the clip ends.
+    /// it still sounds and no note follows (its short release then cuts the decay), or a one-shot's
+    /// voice still sounding when the clip ends.
     /// </summary>
     private static List<SoundRecipeWarning> DecayWarnings(SoundRecipe recipe)
     {
@@ -105,12 +105,13 @@ public static class SoundRecipeReader
             if (v.Steady) continue;
             var env = v.Envelope;
             float lastEnd = 0, cutGate = -1;
-            foreach (var (start, gate) in Notes(recipe, v))
+            foreach (var (start, gate, followed) in Notes(recipe, v))
             {
                 lastEnd = Math.Max(lastEnd, start + gate + env.Release);
-                bool decaying = env.Sustain < CutLevel && env.Attack + env.Decay > gate;
+                // a note that runs straight into the next one is meant to stop there
                 float remaining = env.Attack + env.Decay - gate;
-                if (cutGate < 0 && decaying && env.LevelAt(gate, float.MaxValue) > CutLevel && env.Release < remaining) cutGate = gate;
+                bool cut = !followed && env.Sustain < CutLevel && remaining > 2 * env.Release && env.LevelAt(gate, float.MaxValue) > CutLevel;
+                if (cut && cutGate < 0) cutGate = gate;
             }
             if (cutGate >= 0)
                 warnings.Add(new SoundRecipeWarning(recipe.Source, v.Line,
@@ -122,18 +123,24 @@ public static class SoundRecipeReader
         return warnings;
     }
 
-    /// <summary>When each of a voice's notes (each repeat, each note of a sequence) starts and how long it is held.</summary>
-    private static IEnumerable<(float Start, float Gate)> Notes(SoundRecipe recipe, VoiceRecipe v)
+    /// <summary>When each of a voice's notes (each repeat, each note of a sequence) starts, how long it is held, and whether the next note starts as it ends.</summary>
+    private static IEnumerable<(float Start, float Gate, bool Followed)> Notes(SoundRecipe recipe, VoiceRecipe v)
     {
+        float spb = recipe.SecondsPerBeat;
         for (int r = 0; r < v.Repeat; r++)
         {
             float start = v.Start + r * v.Every;
             if (v.Notes is null)
             {
-                yield return (start, v.Length ?? 0);
+                yield return (start, v.Length ?? 0, false);
                 continue;
             }
-            foreach (var n in v.Notes) yield return (start + n.Beat * recipe.SecondsPerBeat, n.Beats * recipe.SecondsPerBeat * v.Legato);
+            for (int i = 0; i < v.Notes.Count; i++)
+            {
+                var n = v.Notes[i];
+                bool followed = i + 1 < v.Notes.Count && v.Notes[i + 1].Beat <= n.Beat + n.Beats + 1e-4f;
+                yield return (start + n.Beat * spb, n.Beats * spb * v.Legato, followed);
+            }
         }
     }
 
