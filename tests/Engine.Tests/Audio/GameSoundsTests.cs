@@ -1,4 +1,5 @@
 using Engine.Audio;
+using Engine.Audio.Synthesis;
 using static Engine.Tests.Audio.SignalProbe;
 
 namespace Engine.Tests.Audio;
@@ -29,14 +30,18 @@ public class GameSoundsTests
 
     [Theory]
     [MemberData(nameof(AllNames))]
-    public void Sound_is_audible_at_its_level_and_cannot_click(string name)
+    public void Sound_is_at_its_loudness_under_the_ceiling_and_cannot_click(string name)
     {
         var clip = Bank.Get(name);
         var data = clip.Data;
-        bool music = Bank.Recipe(name)!.Kind == Engine.Audio.Synthesis.SoundKind.Music;
+        var recipe = Bank.Recipe(name)!;
+        double loudness = Loudness.Integrated(data, clip.Frequency, recipe.Loop);
+        double target = Bank.Mix.TargetFor(recipe) + recipe.Trim;
 
-        Assert.Equal(music ? -12 : -3, Db(clip.Peak), precision: 1);
-        Assert.True(Db(clip.Rms) > (music ? -40 : -30), $"{name} is nearly silent (RMS {Db(clip.Rms):0.0} dB)");
+        Assert.True(Db(clip.Peak) <= Bank.Mix.Ceiling + 0.01, $"{name} peaks at {Db(clip.Peak):0.0} dBFS");
+        // at its target, or as near as the ceiling lets it come
+        if (Db(clip.Peak) < Bank.Mix.Ceiling - 0.05) Assert.Equal(target, loudness, precision: 1);
+        else Assert.True(loudness <= target + 0.05, $"{name} is {loudness:0.0} LUFS, over its {target:0.0}");
         if (clip.LoopsSeamlessly)
         {
             // the join from the last sample back to the first is no bigger a step than the sound takes anyway
@@ -49,6 +54,46 @@ public class GameSoundsTests
         }
     }
 
+    /// <summary>Effects and loops as the bank ships them, so a new recipe is measured too.</summary>
+    private static IEnumerable<(string Name, double Loudness)> Measured(Func<SoundRecipe, bool> kind) =>
+        Bank.Names.Where(n => kind(Bank.Recipe(n)!)).Order(StringComparer.Ordinal)
+            .Select(n => (n, (double)Loudness.Integrated(Bank.Get(n).Data, AudioClip.DefaultFrequency, Bank.Recipe(n)!.Loop)));
+
+    private static bool OneShot(SoundRecipe r) => r.Kind == SoundKind.Effect && !r.Loop;
+
+    [Fact]
+    public void One_shot_effects_sit_within_6_dB_of_each_other_and_loops_and_music_under_them()
+    {
+        var effects = Measured(OneShot).ToList();
+        var loudest = effects.MaxBy(e => e.Loudness);
+        var quietest = effects.MinBy(e => e.Loudness);
+        Assert.True(loudest.Loudness - quietest.Loudness <= 6,
+            $"{loudest.Name} ({loudest.Loudness:0.0} LUFS) is {loudest.Loudness - quietest.Loudness:0.0} dB louder than {quietest.Name} ({quietest.Loudness:0.0})");
+
+        double mean = 10 * Math.Log10(effects.Average(e => Math.Pow(10, e.Loudness / 10)));
+        foreach (var (name, loudness) in Measured(r => r.Loop && r.Kind == SoundKind.Effect))
+            Assert.True(mean - loudness is >= 6 and <= 10, $"{name} is {mean - loudness:0.0} dB under the one-shots");
+        foreach (var (name, loudness) in Measured(r => r.Kind == SoundKind.Music))
+            Assert.True(mean - loudness >= 6, $"the music {name} is only {mean - loudness:0.0} dB under the one-shots");
+    }
+
+    [Theory]
+    [MemberData(nameof(LoopNames))]
+    public void Loop_does_not_dip_where_it_starts_again(string name)
+    {
+        var clip = Bank.Get(name);
+        float dip = LoopSeam.Dip(clip.Data, clip.Frequency);
+        Assert.True(dip <= 1.5f, $"{name} dips {dip:0.0} dB at its seam");
+    }
+
+    public static TheoryData<string> LoopNames() => new(Bank.Names.Where(n => Bank.Recipe(n)!.Loop).Order(StringComparer.Ordinal));
+
+    [Fact]
+    public void No_recipe_cuts_a_sound_short()
+    {
+        Assert.Empty(Bank.Warnings.Select(w => w.ToString()));
+    }
+
     [Fact]
     public void Background_tune_is_sixteen_bars_between_100_and_110_bpm()
     {
@@ -58,7 +103,7 @@ public class GameSoundsTests
         Assert.Equal(16, recipe.Bars);
         Assert.InRange(recipe.Tempo, 100, 110);
         Assert.Equal(16 * recipe.BeatsPerBar * 60 / recipe.Tempo, clip.Length, precision: 2);
-        Assert.Equal(Engine.Audio.Synthesis.SoundKind.Music, recipe.Kind);
+        Assert.Equal(SoundKind.Music, recipe.Kind);
     }
 
     [Fact]
@@ -78,7 +123,7 @@ public class GameSoundsTests
     public void Rendering_is_deterministic()
     {
         var recipe = Bank.Recipe("Explode")!;
-        var again = Engine.Audio.Synthesis.SoundSynthesizer.Render(recipe);
+        var again = SoundSynthesizer.Render(recipe, Bank.Mix);
         Assert.True(Bank.Get("Explode").Data.SequenceEqual(again.Data));
     }
 }

@@ -21,7 +21,7 @@ public class SynthesisTests
 
         Assert.Equal(22050, clip.Samples);
         Assert.Equal(0.5f, clip.Length, precision: 3);
-        Assert.Equal(-3, Db(clip.Peak), precision: 2);
+        Assert.Equal(SoundMix.Default.Effect, Loudness.Integrated(clip.Data, clip.Frequency, loop: false), precision: 1);
         Assert.Equal(440, Strongest(clip.Data, 220, 440, 880));
         int crossings = 0;
         for (int i = 1; i < clip.Samples; i++) if (clip.Data[i - 1] < 0 != clip.Data[i] < 0) crossings++;
@@ -62,7 +62,7 @@ public class SynthesisTests
             """);
 
         Assert.Equal(2.0f, clip.Length, precision: 3);
-        Assert.Equal(-12, Db(clip.Peak), precision: 2);
+        Assert.Equal(SoundMix.Default.Music, Loudness.Integrated(clip.Data, clip.Frequency, loop: true), precision: 1);
         Assert.True(EnergyAt(Seconds(clip.Data, 0.0, 0.1), 440) > 100 * EnergyAt(Seconds(clip.Data, 0.6, 0.7), 440));
     }
 

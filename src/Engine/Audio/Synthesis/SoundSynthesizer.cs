@@ -166,7 +166,7 @@ public static class SoundSynthesizer
 
     /// <summary>The nearest rate that fits a whole number of cycles (at least one) into the loop.</summary>
     private static double WholeCycles(double rate, double loopSeconds) =>
-        rate <= 0 ? rate : Math.Max(1, Math.Round(rate * loopSeconds)) / loopSeconds;
+        rate <= 0 ? rate : Math.Max(1, Math.Round(rate * loopSeconds, MidpointRounding.AwayFromZero)) / loopSeconds;
 
     private static void Synthesize(VoiceRecipe voice, Span<float> into, float freq, float freqEnd, float gate, float gain, bool sustainOnly, ref NoiseSource noise)
     {
