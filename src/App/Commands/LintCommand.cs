@@ -4,7 +4,7 @@ using Engine.Content;
 
 namespace Brevanto.App.Commands;
 
-/// <summary>Checks all content and lists each fault as file:line: message, then the catalogue's levels; exit code 1 when there is any fault.</summary>
+/// <summary>Checks all content and lists each fault as file:line: message (and each warning, which does not fail it), then the catalogue's levels; exit code 1 when there is any fault.</summary>
 public static class LintCommand
 {
     public static int Run(AppOptions options) => Run(AppPaths.FindContentRoot(), Console.Out);
@@ -19,6 +19,7 @@ public static class LintCommand
 
         var report = ContentLint.Run(library);
         foreach (var e in report.Errors) output.WriteLine(e);
+        foreach (var w in report.Warnings) output.WriteLine("warning: " + w);
         output.WriteLine(report.Clean
             ? $"Content is clean: {report.TemplateCount} template{(report.TemplateCount == 1 ? "" : "s")} in {library.ContentRoot}."
             : $"{report.Errors.Count} fault{(report.Errors.Count == 1 ? "" : "s")} in {library.ContentRoot}.");

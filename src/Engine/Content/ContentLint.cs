@@ -51,24 +51,25 @@ public static class ContentLint
             }
             else YamlSource.ReadFile(rel, full, errors, allowEmpty: true);
         }
-        CheckSounds(root, errors);
+        var warnings = new List<ContentError>();
+        CheckSounds(root, errors, warnings);
         if (!File.Exists(Path.Combine(root, GameSettings.FileName)))
             errors.Add(new ContentError(GameSettings.FileName, 0, 0, "file not found"));
-        return new ContentLintReport(Distinct(errors), templates);
+        return new ContentLintReport(Distinct(errors), templates) { Warnings = warnings };
     }
 
     public const string SoundsFolder = "sounds";
 
-    /// <summary>Every sound recipe reads (names, numbers, shapes); rendering is left to the game.</summary>
-    private static void CheckSounds(string root, List<ContentError> errors)
+    /// <summary>Every sound recipe and the mix read (names, numbers, shapes); rendering is left to the game.</summary>
+    private static void CheckSounds(string root, List<ContentError> errors, List<ContentError> warnings)
     {
         var folder = Path.Combine(root, SoundsFolder);
         if (!Directory.Exists(folder)) return;
-        foreach (var fault in Audio.SoundBank.LoadFolder(folder).Faults)
-        {
-            var rel = ContentPaths.FromFullPath(root, fault.File) ?? fault.File;
-            errors.Add(new ContentError(rel, fault.Line, 0, fault.Problem));
-        }
+        var bank = Audio.SoundBank.LoadFolder(folder);
+        foreach (var fault in bank.Faults)
+            errors.Add(new ContentError(ContentPaths.FromFullPath(root, fault.File) ?? fault.File, fault.Line, 0, fault.Problem));
+        foreach (var warning in bank.Warnings)
+            warnings.Add(new ContentError(ContentPaths.FromFullPath(root, warning.File) ?? warning.File, warning.Line, 0, warning.Problem));
     }
 
     public static bool IsTemplate(string contentRelativePath)
@@ -113,5 +114,8 @@ public static class ContentLint
 /// <summary>What a lint run found.</summary>
 public sealed record ContentLintReport(IReadOnlyList<ContentError> Errors, int TemplateCount)
 {
+    /// <summary>What renders but is probably not meant (a sound cut short); these do not fail the check.</summary>
+    public IReadOnlyList<ContentError> Warnings { get; init; } = [];
+
     public bool Clean => Errors.Count == 0;
 }

@@ -47,6 +47,22 @@ public sealed class LintCommandTests : IDisposable
     }
 
     [Fact]
+    public void A_sound_cut_short_is_a_warning_that_does_not_fail_the_check_and_a_broken_mix_is_a_fault()
+    {
+        _dir.File("settings.yaml", "test_mode: false\n");
+        _dir.File("sounds/Ding.yaml", "length: 0.5\nvoices:\n  - wave: sine\n    freq: 1046\n    length: 0.05\n    envelope: { decay: 0.4, sustain: 0, release: 0.02 }\n");
+        var output = new StringWriter();
+
+        Assert.Equal(0, Brevanto.App.Commands.LintCommand.Run(_dir.Path, output));
+        Assert.StartsWith("warning: sounds/Ding.yaml:3: the decay of 0.4 s is cut", output.ToString());
+
+        _dir.File("sounds/mix.yaml", "ceiling: -3\n");
+        output = new StringWriter();
+        Assert.Equal(1, Brevanto.App.Commands.LintCommand.Run(_dir.Path, output));
+        Assert.StartsWith("sounds/mix.yaml:1: the mix needs 'effect'", output.ToString());
+    }
+
+    [Fact]
     public void Lint_is_a_command_of_the_app()
     {
         var output = new StringWriter();
