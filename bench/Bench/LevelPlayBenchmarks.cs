@@ -11,7 +11,8 @@ namespace Bench;
 /// sliding and the apple resting on its cliff, 28 with its cars
 /// waiting, 30 with its circles waiting, 36 with pens dropping past a cup moved out of their way, 
 /// 40 with its board turning, and the scripted 5, 6, 7, 8, 13, 18 and 21 waiting for their first drag
-/// (the fish flopping, the plug's cable hanging, the baby wailing). The goal: well under 0.5 ms, nothing allocated frame after frame.
+/// (the fish flopping, the plug's cable hanging, the baby wailing), 12 and 17 waiting for theirs, 25
+/// with its knife sweeping, 35 and 44 waiting for taps and 38 with its lift riding up and down. The goal: well under 0.5 ms, nothing allocated frame after frame.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -20,7 +21,7 @@ public class LevelPlayBenchmarks
     private World? _empty;
     private World? _level;
 
-    [Params(2, 5, 6, 7, 8, 10, 11, 13, 15, 18, 21, 24, 28, 30, 36, 40)]
+    [Params(2, 5, 6, 7, 8, 10, 11, 12, 13, 15, 17, 18, 21, 24, 25, 28, 30, 35, 36, 38, 40, 44)]
     public int Level;
 
     [GlobalSetup]
@@ -53,6 +54,10 @@ public class LevelPlayBenchmarks
                         stack.Drop();
                     }
                     foreach (var fade in stack.objInstance!.GetComponentsInChildren<FadeObjectInOut>()) fade.Enabled = false;
+                    break;
+                case LevelManagerAction when root.GetComponentInChildren<TapFruit>() is { } fruit:
+                    // a sweep that outlasts the run: the knife keeps crossing
+                    fruit.duration = 1e6f;
                     break;
                 case Level36Manager pens:
                     pens._penCase!.Transform.Position = new System.Numerics.Vector3(100, -5, 0);
