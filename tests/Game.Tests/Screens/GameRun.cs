@@ -110,6 +110,8 @@ internal sealed class EventRecorder : ITracker
 
     public int Count(string line) => _lines.Count(l => l == line);
 
+    public void Clear() => _lines.Clear();
+
     private void Add(string name, params (string key, object value)[] ps)
         => _lines.Add(ps.Length == 0 ? name : name + " " + string.Join(" ", ps.Select(p => $"{p.key}={p.value}")));
 
