@@ -23,7 +23,10 @@ public sealed class WindowCloseTests(VirtualDisplay display) : IDisposable
             using var app = Start();
             var id = WindowId(app.Id);
             Assert.True(id is not null, $"the window did not show (closing after {wait} s)");
-            Thread.Sleep(TimeSpan.FromSeconds(wait));
+            // on a busy machine the loading bar can outlast its five seconds of wall time: the home screen
+            // case waits for the game scene itself
+            if (wait >= 6) WaitForGameScene(app);
+            Thread.Sleep(TimeSpan.FromSeconds(wait >= 6 ? 1 : wait));
             Assert.True(X11CloseRequest.Send(display.Name!, id.Value));
             if (!app.WaitForExit(TimeSpan.FromSeconds(20)))
             {
@@ -34,6 +37,20 @@ public sealed class WindowCloseTests(VirtualDisplay display) : IDisposable
             // the record exists from the game scene on (the loading scene has none to save)
             if (wait >= 6) Assert.True(File.Exists(save), $"closing after {wait} s did not save the record");
         }
+    }
+
+    private void WaitForGameScene(Process app)
+    {
+        var log = Path.Combine(_data, "log.txt");
+        var deadline = DateTime.UtcNow + TimeSpan.FromMinutes(1);
+        while (!app.HasExited && DateTime.UtcNow < deadline && !(File.Exists(log) && ReadShared(log).Contains("Hide Loading view")))
+            Thread.Sleep(100);
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(s).ReadToEnd();
     }
 
     private Process Start()
