@@ -85,9 +85,9 @@ public sealed class RemoteConfigService : WorldModule
     {
         var settings = World.Settings;
         string url = settings.GetString(UrlSetting);
-        // a time limit past a few minutes (or not a number) is a typo, not a wish to wait for ever
+        // a time limit past a few minutes (or none, or not a number) is a typo, not a wish to wait for ever
         float timeout = settings.GetFloat(TimeoutSetting, 4f);
-        if (!float.IsFinite(timeout)) timeout = 4f;
+        if (!float.IsFinite(timeout) || timeout <= 0f) timeout = 4f;
         timeout = Math.Clamp(timeout, 0.05f, MaxTimeoutSeconds);
         int limit = Math.Max(1, settings.GetInt(ThrottleCountSetting, 5));
         float window = Math.Max(0f, settings.GetFloat(ThrottleWindowSetting, 60f));
