@@ -21,7 +21,7 @@ public class LevelPlayBenchmarks
     private World? _empty;
     private World? _level;
 
-    [Params(2, 5, 6, 7, 8, 10, 11, 12, 13, 15, 17, 18, 21, 24, 25, 28, 30, 35, 36, 38, 40, 44)]
+    [Params(2, 5, 6, 7, 8, 10, 11, 12, 13, 15, 17, 18, 21, 24, 25, 27, 28, 29, 30, 31, 32, 33, 34, 35, 36, 38, 40, 41, 42, 43, 44)]
     public int Level;
 
     [GlobalSetup]
