@@ -82,3 +82,34 @@ public class GestureHintTests
         public override void OnWinLevel() { }
     }
 }
+
+public class CatalogueHintTests
+{
+    [Fact]
+    public void Every_level_of_the_catalogue_shows_a_hint_at_one_of_its_own_objects_on_its_first_frames()
+    {
+        using var run = new Game.Tests.Screens.GameRun(levels: null).ToHome();
+        var numbers = run.Run(() => GameManager.Instance!.gameData!.levelInfo
+            .Where(i => i.levelPrefab is not null).Select(i => i.levelPrefab!.levelId + 1).ToArray());
+        var faults = new List<string>();
+        foreach (int number in numbers)
+        {
+            // the last level goes first, so nothing of it is left in the new level's first frames
+            run.Run(() => GameManager.Instance!.DestroyLevelCurrent());
+            run.Host.Frames(1);
+            Assert.True(run.Run(() => GameManager.Instance!.StartAuthoredLevel(number)));
+            run.Host.Frames(3);
+            string? fault = run.Run(() =>
+            {
+                var level = GameManager.Instance!.levelManager!;
+                var hint = level.GetComponentInChildren<GestureHint>();
+                if (hint is null) return "no hint showing";
+                if (!hint.target.IsAlive() || !hint.target.IsChildOf(level.Transform)) return "the hint points at nothing of the level";
+                if (hint.gesture == HintGesture.TapInTime && !hint.watch.IsAlive()) return "a timed tap watches no marker";
+                return hint.GameObject.ActiveInHierarchy ? null : "the hint is not showing";
+            });
+            if (fault is not null) faults.Add($"level {number}: {fault}");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+}
