@@ -103,7 +103,7 @@ public class CatalogueHintTests
             {
                 var level = GameManager.Instance!.levelManager!;
                 var hint = level.GetComponentInChildren<GestureHint>();
-                if (hint is null) return "no hint showing";
+                if (hint is null) return "no hint showing (its template needs a prefabs/gesture_hint.yaml at its key object)";
                 if (!hint.target.IsAlive() || !hint.target.IsChildOf(level.Transform)) return "the hint points at nothing of the level";
                 if (hint.gesture == HintGesture.TapInTime && !hint.watch.IsAlive()) return "a timed tap watches no marker";
                 return hint.GameObject.ActiveInHierarchy ? null : "the hint is not showing";
