@@ -12,7 +12,10 @@ namespace Bench;
 /// waiting, 30 with its circles waiting, 36 with pens dropping past a cup moved out of their way, 
 /// 40 with its board turning, and the scripted 5, 6, 7, 8, 13, 18 and 21 waiting for their first drag
 /// (the fish flopping, the plug's cable hanging, the baby wailing), 12 and 17 waiting for theirs, 25
-/// with its knife sweeping, 35 and 44 waiting for taps and 38 with its lift riding up and down. The goal: well under 0.5 ms, nothing allocated frame after frame.
+/// with its knife sweeping, 35 and 44 waiting for taps and 38 with its lift riding up and down,
+/// 23 with one boat sailing its lane over and over, 22 waiting for its first plug and 39 with its
+/// mosquito hopping about.
+/// The goal: well under 0.5 ms, nothing allocated frame after frame.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -21,7 +24,7 @@ public class LevelPlayBenchmarks
     private World? _empty;
     private World? _level;
 
-    [Params(2, 5, 6, 7, 8, 10, 11, 12, 13, 15, 17, 18, 21, 24, 25, 27, 28, 29, 30, 31, 32, 33, 34, 35, 36, 38, 40, 41, 42, 43, 44)]
+    [Params(2, 5, 6, 7, 8, 10, 11, 12, 13, 15, 17, 18, 21, 22, 23, 24, 25, 27, 28, 29, 30, 31, 32, 33, 34, 35, 36, 38, 39, 40, 41, 42, 43, 44)]
     public int Level;
 
     [GlobalSetup]
@@ -58,6 +61,13 @@ public class LevelPlayBenchmarks
                 case LevelManagerAction when root.GetComponentInChildren<TapFruit>() is { } fruit:
                     // a sweep that outlasts the run: the knife keeps crossing
                     fruit.duration = 1e6f;
+                    break;
+                case TapObjectMove boats:
+                    // one boat sails its lane over and over, the others wait at the jetty
+                    var red = boats.Transform.Find("Boats/RedBoat")!.GetComponent<MovePath>()!;
+                    red.loop = true;
+                    _level.Step(1f / 60f);
+                    red.MovePathObj();
                     break;
                 case Level36Manager pens:
                     pens._penCase!.Transform.Position = new System.Numerics.Vector3(100, -5, 0);

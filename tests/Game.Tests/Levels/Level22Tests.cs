@@ -47,6 +47,12 @@ public sealed class Level22Tests
         Assert.True(Filled(run, "Left"));
         Level22Bot.Drag(run, run.PositionOf("FridgePlug/Plug"), new Vector3(-3f, -1f, 0));
         Assert.False(Filled(run, "Left"));
+
+        // the lamp takes the freed socket; the fridge plugged in elsewhere later does not free it again
+        Plug(run, "LampPlug", "Left");
+        Plug(run, "FridgePlug", "Right");
+        Assert.True(Filled(run, "Left"));
+        Assert.True(Filled(run, "Right"));
         Assert.True(run.Playing);
     }
 

@@ -107,6 +107,8 @@ public class DragFridgeItem : BaseDrag
         if (!_boxAreaSlotCurrent.IsAlive()) return;
         ClearCurrent();
         ActionLog.Info("Drag out: " + _boxAreaSlotCurrent.GameObject.Name + "---" + _boxAreaSlotCurrent.slot);
+        // an unplugged item holds no socket: the socket may take another item, which this one must not free later
+        _boxAreaSlotCurrent = null;
     }
 
     /// <summary>Frees the socket this item was last plugged into (and every entry of the list that is that socket).</summary>
