@@ -123,6 +123,11 @@ public sealed class GameSettings
     public static string EnvironmentName(string key)
         => EnvironmentPrefix + NormalizeKey(key).Replace('.', '_').Replace('-', '_').ToUpperInvariant();
 
+    // settings are read every few frames by some services: the variable's name is made once per name
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> _environmentNames = new(StringComparer.Ordinal);
+
+    private string CachedEnvironmentName(string normalizedKey) => _environmentNames.GetOrAdd(normalizedKey, static k => EnvironmentName(k));
+
     /// <summary>Every name set in a file or by the program.</summary>
     public IReadOnlyCollection<string> Keys
     {
@@ -169,7 +174,7 @@ public sealed class GameSettings
     {
         key = NormalizeKey(key);
         if (_overrides.TryGetValue(key, out value!)) { source = SettingSource.Override; return true; }
-        if (_environment.TryGetValue(EnvironmentName(key), out value!)) { source = SettingSource.Environment; return true; }
+        if (_environment.Count > 0 && _environment.TryGetValue(CachedEnvironmentName(key), out value!)) { source = SettingSource.Environment; return true; }
         if (_player.TryGetValue(key, out value!)) { source = SettingSource.PlayerFile; return true; }
         if (_authored.TryGetValue(key, out value!)) { source = SettingSource.Authored; return true; }
         value = "";

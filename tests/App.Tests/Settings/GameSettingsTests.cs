@@ -61,6 +61,30 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Equal("BREVANTO_ADS_UNIT_IDS_BANNER", GameSettings.EnvironmentName("ads.unit_ids.banner"));
     }
 
+    [Fact]
+    public void Reading_a_setting_again_allocates_nothing_with_an_environment_layer()
+    {
+        // services read settings every few frames
+        var settings = Load(env: new() { ["BREVANTO_HOUSE_ADS_FILL"] = "0.25" });
+        void Read()
+        {
+            settings.GetBool("house_ads.fail_loads");
+            settings.GetFloat("house_ads.fill");
+            settings.GetFloat("tap_time_threshold");
+        }
+        Read();
+        // the least of three runs: the test host now and then books bytes to a thread that allocates none
+        long least = long.MaxValue;
+        for (int run = 0; run < 3 && least != 0; run++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++) Read();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
+        Assert.Equal(0.25f, settings.GetFloat("house_ads.fill"));
+    }
+
     [Theory]
     [InlineData("house_ads: [unclosed\n", "line")]
     [InlineData("- just\n- a list\n", "map")]

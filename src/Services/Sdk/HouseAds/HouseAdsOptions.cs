@@ -26,6 +26,8 @@ public sealed class HouseAdsOptions
     public double AppOpenEcpm { get; init; } = 3;
     public double BannerEcpm { get; init; } = 0.5;
 
+    public const string OfflineSetting = "house_ads.offline";
+
     public static HouseAdsOptions Read(GameSettings s) => new()
     {
         Fill = Math.Clamp(s.GetFloat("house_ads.fill", 1f), 0f, 1f),
@@ -39,7 +41,7 @@ public sealed class HouseAdsOptions
         RewardedDuration = Seconds(s, "house_ads.rewarded_duration", 5f),
         FailLoads = s.GetBool("house_ads.fail_loads"),
         FailDisplays = s.GetBool("house_ads.fail_displays"),
-        Offline = s.GetBool("house_ads.offline"),
+        Offline = s.GetBool(OfflineSetting),
         TestMode = s.GetBool("test_mode"),
         Country = CountryOf(s.GetString("house_ads.country")),
         InterstitialEcpm = Math.Max(0, s.GetFloat("house_ads.ecpm.interstitial", 4f)),

@@ -82,7 +82,8 @@ public sealed class HouseAdsSdk : WorldModule
     public AdFormat? ShowingFormat => _showing?.Format;
 
     /// <summary>Whether the device can reach the network (house_ads.offline makes it say no).</summary>
-    public bool IsNetworkReachable => !Options.Offline;
+    // asked every few seconds: reads the one setting rather than all of them
+    public bool IsNetworkReachable => !World.Settings.GetBool(HouseAdsOptions.OfflineSetting);
 
     private HouseAdsOptions Options => HouseAdsOptions.Read(World.Settings);
 
