@@ -27,6 +27,10 @@ public class UIWin : BaseUI
     public UIRect? objSaveImg;
     /// <summary>The frame around the picture; it takes the picture's shape.</summary>
     public UIRect? pictureFrame;
+    /// <summary>The room for a picture wider than it is tall (a landscape window's); none keeps the portrait room.</summary>
+    public Vector2 widePictureRoom;
+    /// <summary>The card's burst, title and pop-in.</summary>
+    public WinEntrance? entrance;
 
     [NonSerialized] public string screenshotName = "screenshot.png";
     [NonSerialized] public Texture? texture2DSave;
@@ -50,6 +54,7 @@ public class UIWin : BaseUI
         if (objSaveImg.IsAlive()) objSaveImg.Transform.LocalScale = Vector3.Zero;
         Show();
         ScreenSound.Play("win1");
+        if (entrance.IsAlive()) entrance.Play();
     }
 
     /// <summary>Far above a capture of the largest window.</summary>
@@ -87,9 +92,10 @@ public class UIWin : BaseUI
     {
         if (imgCapture?.Rect is not { } r || _pictureRoom.X <= 0 || _pictureRoom.Y <= 0) return;
         float aspect = width / (float)height;
-        var size = aspect > _pictureRoom.X / _pictureRoom.Y
-            ? new Vector2(_pictureRoom.X, _pictureRoom.X / aspect)
-            : new Vector2(_pictureRoom.Y * aspect, _pictureRoom.Y);
+        var room = aspect > 1f && widePictureRoom.X > 0 && widePictureRoom.Y > 0 ? widePictureRoom : _pictureRoom;
+        var size = aspect > room.X / room.Y
+            ? new Vector2(room.X, room.X / aspect)
+            : new Vector2(room.Y * aspect, room.Y);
         r.SizeDelta = size;
         if (pictureFrame.IsAlive()) pictureFrame.SizeDelta = size + _frameBorder;
     }
