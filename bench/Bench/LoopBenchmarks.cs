@@ -109,6 +109,13 @@ public class LoopBenchmarks
     [Benchmark, BenchmarkCategory("Tweens")]
     public float WriteTweenedTransforms() => WriteTransforms();
 
+    // the same tween frame against that floor as its baseline: the tween machinery's own cost (goal: within 2x)
+    [Benchmark(Baseline = true), BenchmarkCategory("TweenFloor")]
+    public float TweenFloor() => WriteTransforms();
+
+    [Benchmark, BenchmarkCategory("TweenFloor")]
+    public void TweenFrameOverFloor() => _tweens.Step(Frame);
+
     // ---- pending waits ----
 
     [Benchmark(Baseline = true), BenchmarkCategory("Waits")]

@@ -33,8 +33,9 @@ public static class Easing
         return Polynomial(ease, t);
     }
 
+    /// <summary>A plain curve at t within 0..1 (exactly 0 and 1 at the ends), unclamped.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float Polynomial(Ease ease, float t)
+    internal static float Polynomial(Ease ease, float t)
     {
         float u = 1f - t;
         switch (ease)

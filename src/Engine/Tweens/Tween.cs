@@ -136,8 +136,8 @@ public abstract class Tween
         e.Position = _position;
         e.Delay = _delay;
         e.InvDuration = _invDuration;
-        e.EndAt = _full - TimeSlack;
-        e.WrapAt = _loops < 0 ? 4f * _duration : float.PositiveInfinity;
+        // an endless tween's clock wraps after four loops: the lane hands it back before then
+        e.EndAt = MathF.Min(_full - TimeSlack, _loops < 0 ? _delay + 4f * _duration : float.PositiveInfinity);
         e.Loop = _lastLoop;
         e.Loops = _loops < 0 ? float.PositiveInfinity : _loops;
         e.Ease = (byte)_ease;

@@ -22,7 +22,8 @@ internal struct TweenLane
     public object? Target;
     /// <summary>The start value, and the end value minus the start.</summary>
     public Vector3 From, Change;
-    public float Position, Delay, InvDuration, EndAt, WrapAt;
+    /// <summary>The clock, the delay, one over the duration, and where the lane hands the tween back: its end, or for an endless one where its clock wraps.</summary>
+    public float Position, Delay, InvDuration, EndAt;
     /// <summary>The loop being played, as a float (the tween's own count is brought up to date when handed back).</summary>
     public float Loop;
     /// <summary>The number of loops, or infinity for endless ones.</summary>

@@ -126,11 +126,13 @@ public sealed class TweenRunner : WorldModule
     private void Walk(int count)
     {
         var lanes = _lanes;
+        // _walkAt is set only before what can throw (callbacks, setters, the tween itself): the
+        // transform kinds cannot, and a store per entry is a good share of their cost
         for (int i = _walkAt; i < count; i++)
         {
-            _walkAt = i;
             ref var e = ref lanes[i];
             if (e.Kind != LaneKind.General && Step(ref e, i)) continue;
+            _walkAt = i;
             StepGeneral(ref e, i);
         }
     }
@@ -181,10 +183,12 @@ public sealed class TweenRunner : WorldModule
             }
             case LaneKind.Float:
                 if (!Timeline(ref e, i, out eased)) return Evict(ref e, _tweens[i]);
+                _walkAt = i;
                 Unsafe.As<Action<float>>(e.Target!)(e.From.X + e.Change.X * eased);
                 return true;
             default:
                 if (Unsafe.As<EngineObject?>(e.Target) is { IsDestroyed: true } || !Timeline(ref e, i, out eased)) return Evict(ref e, _tweens[i]);
+                _walkAt = i;
                 _tweens[i].ApplyFromLane(eased);
                 return true;
         }
@@ -197,10 +201,10 @@ public sealed class TweenRunner : WorldModule
         eased = 0f;
         var flags = e.Flags;
         float next = e.Position + ((flags & LaneFlags.Unscaled) != 0 ? _udt : _dt);
-        if (!(next < e.EndAt) || next < e.Delay) return false;
-        float q = next - e.Delay;
-        if (q >= e.WrapAt) return false;
-        float loops = q * e.InvDuration;
+        // past the end (or the wrap of an endless one) the tween takes over; before the start cannot
+        // happen with time going forward, and going back shows up as a loop below the current one
+        if (!(next < e.EndAt)) return false;
+        float loops = (next - e.Delay) * e.InvDuration;
         float loop = e.Loop;
         // (int)loops == the loop, without the conversion
         if (!(loops < loop + 1f))
@@ -216,7 +220,8 @@ public sealed class TweenRunner : WorldModule
         float local = loops - loop;
         e.Position = next;
         if ((flags & LaneFlags.Flip) != 0) local = 1f - local;
-        eased = (flags & LaneFlags.PlainEase) != 0 ? Easing.EvaluatePolynomial((Ease)e.Ease, local) : CurvedEase(i, local);
+        // local is within 0..1 here, where the plain curves need no clamping
+        eased = (flags & LaneFlags.PlainEase) != 0 ? Easing.Polynomial((Ease)e.Ease, local) : CurvedEase(i, local);
         return true;
     }
 
