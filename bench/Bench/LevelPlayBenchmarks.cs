@@ -10,8 +10,8 @@ namespace Bench;
 /// blocks stacked, their cut-off pieces falling and the ninth sliding, 24 with a plank
 /// sliding and the apple resting on its cliff, 28 with its cars
 /// waiting, 30 with its circles waiting, 36 with pens dropping past a cup moved out of their way, 
-/// 40 with its board turning, and the scripted 5, 6, 7, 8, 13, 18 and 21 waiting for their first drag
-/// (the fish flopping, the plug's cable hanging, the baby wailing), 12 and 17 waiting for theirs, 25
+/// 40 with its board turning, and the scripted 5, 6, 7, 8, 13, 18, 19, 21 and 26 waiting for their first drag
+/// or tap (the fish flopping, the plug's cable hanging, the baby wailing, the bee buzzing), 12 and 17 waiting for theirs, 25
 /// with its knife sweeping, 35 and 44 waiting for taps and 38 with its lift riding up and down,
 /// 23 with one boat sailing its lane over and over, 22 waiting for its first plug and 39 with its
 /// mosquito hopping about.
@@ -24,7 +24,7 @@ public class LevelPlayBenchmarks
     private World? _empty;
     private World? _level;
 
-    [Params(2, 5, 6, 7, 8, 10, 11, 12, 13, 15, 17, 18, 21, 22, 23, 24, 25, 27, 28, 29, 30, 31, 32, 33, 34, 35, 36, 38, 39, 40, 41, 42, 43, 44)]
+    [Params(2, 5, 6, 7, 8, 10, 11, 12, 13, 15, 17, 18, 19, 21, 22, 23, 24, 25, 26, 27, 28, 29, 30, 31, 32, 33, 34, 35, 36, 38, 39, 40, 41, 42, 43, 44)]
     public int Level;
 
     [GlobalSetup]
