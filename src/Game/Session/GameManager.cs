@@ -294,5 +294,6 @@ public class GameManager : Singleton<GameManager>, IAudioSwitches
         var point = new Vector2(position.X, position.Y);
         if (tapFx.GetComponentInChildren<UIParticleBurst>() is { } burst) burst.PlayAt(point);
         else if (tapFx.GetComponent<UIRect>() is { } rect) rect.ScreenPosition = point;
+        if (tapFx.GetComponentInChildren<TapRipple>() is { } ripple) ripple.PlayAt(point);
     }
 }

@@ -127,6 +127,7 @@ public sealed class LevelCatalogueTests : IDisposable
         host.Tap(new System.Numerics.Vector3(3.5f, -5f, 0));   // beside the star: only the tap effect
         Assert.Equal(LevelState.Playing, level.levelState);
         Assert.True(host.Run(() => gm.tapFx!.GetComponentInChildren<Engine.UI.UIParticleBurst>()!.IsPlaying));
+        Assert.True(host.Run(() => gm.tapFx!.GetComponentInChildren<TapRipple>()!.IsPlaying));
         host.Tap(level.Transform.Find("Star")!.Position);
         Assert.Equal(LevelState.Finished, level.levelState);
         Assert.True(host.RunUntil(() => UIManager.Instance!.winPanel!.IsVisible(), 3f), "the win screen never opened");
