@@ -107,7 +107,11 @@ public abstract class LevelManager : Behaviour
         _finishing = true;
         try
         {
-            if (Win) OnWinLevel();
+            if (Win)
+            {
+                OnWinLevel();
+                if (GetComponent<WinPayoff>() is { } payoff) payoff.Play();
+            }
             else
             {
                 OnFailLevel();

@@ -85,7 +85,8 @@ public class Car : Behaviour, ICollisionListener2D
     public void OnCollisionEnter2D(Collision2D collision)
     {
         _move?.Kill();
-        if (_levelManager.IsAlive()) _levelManager.FinishTapFailed();
+        var at = collision.ContactCount > 0 ? collision.GetContact(0).Point : new Vector2(Transform.Position.X, Transform.Position.Y);
+        if (_levelManager.IsAlive()) _levelManager.FinishTapFailed(new Vector3(at, 0f));
     }
 
     protected override void OnDestroy()

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Engine.Input;
 using Engine.Physics;
@@ -16,6 +17,8 @@ public class Level28Manager : LevelManager
     [NonSerialized] public int _count;
     public SpriteRenderer?[] _spriteRenderer = [];
     public Color _loseColor = LoseTint.Default;
+    /// <summary>The crash's flash and shake (inactive until a crash).</summary>
+    public GameObject? _crashFx;
 
     public override void OnStartLevel()
     {
@@ -57,4 +60,15 @@ public class Level28Manager : LevelManager
 
     /// <summary>A car crashed.</summary>
     public void FinishTapFailed() => OnFinishLevel(false);
+
+    /// <summary>A car crashed at a point: the crash goes off there, then the level is lost.</summary>
+    public void FinishTapFailed(Vector3 at)
+    {
+        if (levelState == LevelState.Playing && _crashFx.IsAlive())
+        {
+            _crashFx.Transform.Position = at with { Z = _crashFx.Transform.Position.Z };
+            _crashFx.SetActive(true);
+        }
+        FinishTapFailed();
+    }
 }
