@@ -14,7 +14,8 @@ namespace Bench;
 /// or tap (the fish flopping, the plug's cable hanging, the baby wailing, the bee buzzing), 12 and 17 waiting for theirs, 25
 /// with its knife sweeping, 35 and 44 waiting for taps and 38 with its lift riding up and down,
 /// 23 with one boat sailing its lane over and over, 22 waiting for its first plug and 39 with its
-/// mosquito hopping about.
+/// mosquito hopping about, and 27, 29, 31, 32 (its clock ringing and shaking), 33, 34, 41, 42 and 43
+/// waiting for their first move.
 /// The goal: well under 0.5 ms, nothing allocated frame after frame.
 /// </summary>
 [MemoryDiagnoser]
