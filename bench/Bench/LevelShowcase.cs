@@ -16,7 +16,7 @@ namespace Bench;
 /// shows comes from the same moment), "win-screen" the win screen that follows; "lose" makes the
 /// bot's wrong move; a number shoots mid-play
 /// after that many seconds of the level, with the bot's opening move made where the level needs one;
-/// "moves:K" shoots a scripted level after K of the player's moves.
+/// "moves:K" shoots a scripted level after K of the player's moves, "hold" while its first drag is held on its way.
 /// </summary>
 public static class LevelShowcase
 {
@@ -24,7 +24,7 @@ public static class LevelShowcase
     {
         if (args.Length < 3 || !int.TryParse(args[0], out int number))
         {
-            Console.Error.WriteLine("usage: level-screenshot N out.png (win|win-screen|lose|SECONDS|moves:K) [--seed K] [WxH]");
+            Console.Error.WriteLine("usage: level-screenshot N out.png (win|win-screen|lose|SECONDS|moves:K|hold) [--seed K] [WxH]");
             return 2;
         }
         var output = Path.GetFullPath(args[1]);
@@ -75,6 +75,11 @@ public static class LevelShowcase
                 // the lose screen opens 0.5 s after the move; shoot the scene just before
                 LevelPlay.Require(play.Until(() => !play.Playing, 3f), "the wrong move did not lose");
                 play.Seconds(0.4f);
+                break;
+            case "hold":
+                // a scripted level's first drag, held on its way
+                new ScriptBot().HoldFirstDrag(play);
+                play.Seconds(0.3f);
                 break;
             case ['m', 'o', 'v', 'e', 's', ':', ..]:
                 // a scripted level after that many of the player's moves, once what they set off has played

@@ -61,6 +61,16 @@ public sealed class ScriptBot : ILevelBot
         }
     }
 
+    /// <summary>Picks up the first waiting drag and holds it part of the way to where it goes (for pictures of a drag in progress).</summary>
+    public void HoldFirstDrag(LevelPlay run, float share = 0.6f)
+    {
+        var level = Scripted(run);
+        DragMove? drag = null;
+        LevelPlay.Require(run.Until(() => (drag = run.Run(() => Waiting(level, new()).OfType<DragMove>().FirstOrDefault())) is not null, 5f),
+            $"level {run.Number} waits for no drag");
+        drag!.Hold(run, share);
+    }
+
     /// <summary>Drops the first waiting drag where it does not belong (or taps beside the first tap target), then waits for the level to end.</summary>
     public void WrongMove(LevelPlay run)
     {
@@ -281,11 +291,22 @@ public sealed class ScriptBot : ILevelBot
 
         protected Vector3 Press { get; } = press;
 
-        /// <summary>Presses on the object, slides the finger so that the object's pivot comes to <paramref name="pivotAt"/>, and lets go.</summary>
-        protected void DragTo(LevelPlay run, Vector3 pivotAt)
+        /// <summary>Where the object's pivot is taken.</summary>
+        protected abstract Vector3 Destination(LevelPlay run);
+
+        public override void Perform(LevelPlay run) => DragTo(run, Destination(run));
+
+        /// <summary>Takes the object part of the way and keeps holding it.</summary>
+        public void Hold(LevelPlay run, float share) => DragTo(run, Destination(run), share, release: false);
+
+        /// <summary>
+        /// Presses on the object, slides the finger so that the object's pivot comes to
+        /// <paramref name="pivotAt"/> (or that share of the way there), and lets go.
+        /// </summary>
+        protected void DragTo(LevelPlay run, Vector3 pivotAt, float share = 1f, bool release = true)
         {
             var pivot = run.Run(() => Drag.TargetTransform!.Position with { Z = 0 });
-            var end = Press + (pivotAt - pivot);
+            var end = Press + (pivotAt - pivot) * share;
             run.FingerDown(Press);
             for (int i = 1; i <= DragFrames; i++)
             {
@@ -295,7 +316,7 @@ public sealed class ScriptBot : ILevelBot
                 run.FingerMove(Vector3.Lerp(Press, end, eased));
             }
             run.FingerMove(end);
-            run.FingerUp();
+            if (release) run.FingerUp();
         }
 
         public override bool Done(LevelPlay run) => run.Run(() => Drag.dragSucceedCheck);
@@ -303,7 +324,7 @@ public sealed class ScriptBot : ILevelBot
 
     private sealed class DragInto(DragIn drag, Vector3 press, BaseArea area, List<BaseArea?> targets) : DragMove(drag, press)
     {
-        public override void Perform(LevelPlay run) => DragTo(run, run.Run(() => area.Center with { Z = 0 }));
+        protected override Vector3 Destination(LevelPlay run) => run.Run(() => area.Center with { Z = 0 });
 
         public override void Miss(LevelPlay run)
         {
@@ -316,7 +337,7 @@ public sealed class ScriptBot : ILevelBot
 
     private sealed class DragAway(DragOut drag, Vector3 press, BaseArea area, List<BaseArea?> targets) : DragMove(drag, press)
     {
-        public override void Perform(LevelPlay run)
+        protected override Vector3 Destination(LevelPlay run)
         {
             var spot = run.Run(() =>
             {
@@ -327,7 +348,7 @@ public sealed class ScriptBot : ILevelBot
                     && !targets.Any(t => t.IsAlive() && t.ContainsWorldSpace(Flat(p))));
             });
             LevelPlay.Require(spot != default, $"level {run.Number}: nowhere to drag {this} to");
-            DragTo(run, spot);
+            return spot;
         }
 
         private bool Clear(Vector3 p) => !area.ContainsWorldSpace(Flat(p));
