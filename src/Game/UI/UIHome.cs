@@ -14,6 +14,10 @@ public class UIHome : BaseUI
     public Image? iconLevel;
     public GameObject? borderIcon;
 
+    /// <summary>The line under the title; it counts the catalogue's levels, so it stays true as levels come and go.</summary>
+    public Label? tagline;
+    public string taglineFormat = "{0} tiny puzzles. Can you beat the clock?";
+
     [NonSerialized] public List<LevelInfo> levelInfos = new();
     [NonSerialized] public int currentIconIndex;
     [NonSerialized] private Tween? _tweenScale;
@@ -33,6 +37,8 @@ public class UIHome : BaseUI
         Log.Info("SetData ");
         UIManager.Instance?.listGamePanel?.SetInfo();
         levelInfos = game?.gameData?.levelInfo is { } entries ? new List<LevelInfo>(entries) : new List<LevelInfo>();
+        if (tagline.IsAlive() && levelInfos.Count > 0)
+            tagline.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, taglineFormat, levelInfos.Count);
         if (borderIcon.IsAlive())
         {
             _tweenScale?.Kill();

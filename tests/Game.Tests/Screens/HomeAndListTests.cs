@@ -23,6 +23,16 @@ public class HomeAndListTests
         Assert.Equal(1f, Scale(), 3);
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(44)]
+    public void The_home_line_counts_the_levels_the_catalogue_holds(int levels)
+    {
+        using var run = new GameRun(levels: levels).ToHome();
+        var line = run.Run(() => run.At("UI/Home/Content/Tagline").GetComponent<Label>()!.Text);
+        Assert.Equal($"{levels} tiny puzzles. Can you beat the clock?", line);
+    }
+
     [Fact]
     public void The_carousel_steps_through_the_catalogue_every_second_wraps_and_goes_on_where_it_stopped()
     {
