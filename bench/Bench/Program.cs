@@ -10,8 +10,10 @@ public static class BenchProgram
     // dotnet run -c Release --project bench/Bench -- screens-screenshots OUTDIR [WxH]
     // ALSOFT_DRIVERS=null xvfb-run -a dotnet run -c Release --project bench/Bench -- window-cost [ROUNDS]
     // ALSOFT_DRIVERS=null xvfb-run -a dotnet run -c Release --project bench/Bench -- window-alloc
+    // ALSOFT_DRIVERS=null xvfb-run -a dotnet run -c Release --project bench/Bench -- window-soak [MINUTES] [WARM-UP]
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "window-soak") return Bench.WindowSoak.Run(args[1..]);
         if (args.Length > 0 && args[0] == "draw-screenshot") return Bench.DrawShowcase.Run(args[1..]);
         if (args.Length > 0 && args[0] == "ui-screenshot") return Bench.UiShowcase.Run(args[1..]);
         if (args.Length > 0 && args[0] == "draw-ratio") return Bench.DrawRatio.Run();

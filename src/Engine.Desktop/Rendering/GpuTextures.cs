@@ -5,7 +5,8 @@ namespace Engine.Desktop.Rendering;
 
 /// <summary>
 /// GPU copies of the engine's textures, uploaded on first use and again when a texture's version
-/// or size changes. Copies unused for a while are released.
+/// or size changes. Copies unused for a while are released, and so are those of textures that let
+/// their pixels go.
 /// </summary>
 internal sealed class GpuTextures : IDisposable
 {
@@ -57,8 +58,9 @@ internal sealed class GpuTextures : IDisposable
     {
         _frame++;
         if (_frame % 300 != 0) return;
+        // a copy whose texture let its pixels go (its level went) goes as soon as nothing draws it
         foreach (var (id, e) in _entries)
-            if (_frame - e.LastUsed > KeepFrames) _stale.Add(id);
+            if (_frame - e.LastUsed > KeepFrames || (!e.Source.HasPixels && _frame - e.LastUsed > 2)) _stale.Add(id);
         foreach (var id in _stale)
         {
             _entries[id].Gpu.Dispose();

@@ -47,8 +47,11 @@ public sealed class Sprite
     /// <summary>The texture, rasterised on first access for sprites made from SVG.</summary>
     public Texture Texture => _texture.Value;
 
-    /// <summary>Whether the texture's pixels exist yet.</summary>
-    public bool IsTextureLoaded => _texture.IsValueCreated;
+    /// <summary>Whether the texture's pixels are in memory.</summary>
+    public bool IsTextureLoaded => _texture.IsValueCreated && _texture.Value.HasPixels;
+
+    /// <summary>Lets the pixels of a drawn texture go until it is shown again; the bytes freed.</summary>
+    public long ReleaseTexture() => _texture.IsValueCreated ? _texture.Value.ReleasePixels() : 0;
 
     /// <summary>Rectangle of <see cref="Texture"/> shown, in texture pixels (x, y from the top left, width, height).</summary>
     public Vector4 Rect { get; }

@@ -58,7 +58,11 @@ internal static class SvgSpriteLoader
             float scale = Math.Min(textureScale, MaxTextureSide / Math.Max(size.X, size.Y));
             int w = Math.Max(1, (int)MathF.Ceiling(size.X * scale - 0.01f));
             int h = Math.Max(1, (int)MathF.Ceiling(size.Y * scale - 0.01f));
-            var texture = new Lazy<Texture>(() => Rasterise(svg, cull, name, w, h), LazyThreadSafetyMode.ExecutionAndPublication);
+            // the parsed file draws the first time; when the pixels were let go, the file is read again
+            SKSvg? parsed = svg;
+            var path = file.FullName;
+            var texture = new Lazy<Texture>(() => new Texture(name, w, h, () => Rasterise(Interlocked.Exchange(ref parsed, null), path, cull, w, h)),
+                LazyThreadSafetyMode.ExecutionAndPublication);
             var sprite = new Sprite(name, size, pivot, pixelsPerUnit, w / size.X, new Vector4(0, 0, w, h), texture);
             return new Entry(file.LastWriteTimeUtc, file.Length, sprite, null);
         }
@@ -70,8 +74,21 @@ internal static class SvgSpriteLoader
 
     private static Entry Failed(FileInfo file, string error) => new(file.LastWriteTimeUtc, file.Length, null, error);
 
-    private static Texture Rasterise(SKSvg svg, SKRect cull, string name, int width, int height)
+    private static byte[] Rasterise(SKSvg? parsed, string path, SKRect cull, int width, int height)
     {
+        var svg = parsed;
+        try { svg ??= SKSvg.CreateFromFile(path); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Warning($"The sprite {path} cannot be drawn again ({e.Message}); it shows empty.");
+            return new byte[width * height * 4];
+        }
+        if (svg.Picture is null)
+        {
+            svg.Dispose();
+            Log.Warning($"The sprite {path} has no drawable content any more; it shows empty.");
+            return new byte[width * height * 4];
+        }
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var bitmap = new SKBitmap(info);
         using (var canvas = new SKCanvas(bitmap))
@@ -84,7 +101,7 @@ internal static class SvgSpriteLoader
         }
         var pixels = bitmap.Bytes;
         svg.Dispose();
-        return new Texture(name, width, height, pixels);
+        return pixels;
     }
 
     /// <summary>

@@ -44,7 +44,7 @@ public class ScenePreloader : Behaviour
 
     private static Task Rasterize(Sprite[] sprites) => Task.Run(() =>
     {
-        foreach (var s in sprites) _ = s.Texture;
+        foreach (var s in sprites) _ = s.Texture.Pixels;
     });
 
     /// <summary>The sprites a template's interface and renderers show.</summary>

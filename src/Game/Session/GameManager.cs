@@ -239,10 +239,12 @@ public class GameManager : Singleton<GameManager>, IAudioSwitches
         if (levelManager.IsAlive()) levelManager.OnFinishLevel(true);
     }
 
-    /// <summary>Destroys the running level at the end of the frame.</summary>
+    /// <summary>Destroys the running level at the end of the frame; the pictures only it showed are let go.</summary>
     public void DestroyLevelCurrent()
     {
-        if (levelManager.IsAlive()) EngineObject.Destroy(levelManager.GameObject);
+        if (!levelManager.IsAlive()) return;
+        SpriteResidency.ReleaseOnlyUsedBy(levelManager.GameObject);
+        EngineObject.Destroy(levelManager.GameObject);
     }
 
     private bool CreateLevel(int level)

@@ -169,7 +169,8 @@ public class SpriteRendererTests
         host.World.DrawList.Enabled = true;
         host.Frames(1);
         Assert.Equal(1, host.World.DrawList.Count);
-        Assert.True(sprite.IsTextureLoaded);
+        // the list names the texture; its pixels are drawn only when a backend uploads them
+        Assert.False(sprite.IsTextureLoaded);
     }
 
     [Fact]

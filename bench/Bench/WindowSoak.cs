@@ -1,0 +1,251 @@
+using System.Diagnostics;
+using System.Globalization;
+using Brevanto;
+using Brevanto.App;
+using Engine;
+using Engine.Desktop.Hosting;
+using Engine.Input;
+using Engine.UI;
+using Game.Tests.Levels;
+
+namespace Bench;
+
+/// <summary>
+/// A long session in the real window: bots play the catalogue level after level (a win, a wrong
+/// move, a time-out by turns), leave each result through its screen and close the advertisements
+/// the pacing shows, while the process's resident size and its live managed heap are sampled every
+/// minute of wall time. Needs a display (run under xvfb-run):
+/// `window-soak [MINUTES] [WARM-UP MINUTES]` (defaults 30 and 5); prints each sample and the growth
+/// after the warm-up as a ratio.
+/// </summary>
+public static class WindowSoak
+{
+    public static int Run(string[] args)
+    {
+        double minutes = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 30;
+        double warmUp = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 5;
+        var data = Directory.CreateTempSubdirectory("brevanto-window-soak-").FullName;
+        try
+        {
+            using var world = GameWorld.Create(new GameOptions
+            {
+                DataDir = data, Seed = 3, Mute = false, Environment = new Dictionary<string, string>(),
+                Settings = new Dictionary<string, string> { ["house_ads.fill"] = "1" },
+            });
+            world.Screen.SetSize(DesktopHostOptions.DefaultWidth, DesktopHostOptions.DefaultHeight);
+            using var host = new DesktopHost(world);
+            DesktopSetup.Configure(host, world);
+            host.Ready += _ => GameWorld.Start(world);
+            var driver = new WindowDriver(host);
+            var samples = new List<(double minute, long rss, long managed, int levels)>();
+            var script = new SoakScript(driver, minutes, (minute, levels) =>
+            {
+                long managed = LiveHeap();
+                long rss = Resident();
+                samples.Add((minute, rss, managed, levels));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{minute,5:0.0} min  resident {rss / 1e6,7:0.0} MB  managed {managed / 1e6,6:0.0} MB  native and other {(rss - managed) / 1e6,7:0.0} MB  {levels,4} levels"));
+            });
+            driver.Start(script.Play, () => UIManager.Instance?.homePanel?.IsVisible() == true);
+            host.Run();
+            world.Quit();
+            if (driver.Failure is { } failure)
+            {
+                Console.Error.WriteLine($"the soak stopped: {failure}");
+                return 1;
+            }
+            var baseline = samples.FirstOrDefault(s => s.minute >= warmUp);
+            if (baseline.rss == 0) { Console.Error.WriteLine("the soak ended before its warm-up"); return 1; }
+            var after = samples.Where(s => s.minute >= warmUp).ToList();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"after {warmUp:0} min: resident peak {after.Max(s => s.rss) / (double)baseline.rss:0.000}x, last {after[^1].rss / (double)baseline.rss:0.000}x; " +
+                $"managed peak {after.Max(s => s.managed) / (double)baseline.managed:0.000}x, last {after[^1].managed / (double)baseline.managed:0.000}x " +
+                $"(of {baseline.rss / 1e6:0.0} and {baseline.managed / 1e6:0.0} MB at {baseline.minute:0.0} min; {after[^1].levels} levels)"));
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static long LiveHeap()
+    {
+        for (int i = 0; i < 2; i++)
+        {
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+            GC.WaitForPendingFinalizers();
+        }
+        return GC.GetTotalMemory(forceFullCollection: true);
+    }
+
+    private static long Resident()
+    {
+        using var self = Process.GetCurrentProcess();
+        self.Refresh();
+        return self.WorkingSet64;
+    }
+
+    /// <summary>What the bots do, on the driver's thread.</summary>
+    private sealed class SoakScript(WindowDriver driver, double minutes, Action<double, int> sample)
+    {
+        private readonly Stopwatch _clock = Stopwatch.StartNew();
+        private int _played;
+
+        public void Play()
+        {
+            var levels = driver.Run(() => LevelCatalogue.LevelNumbers(driver.World))!.Order().ToList();
+            double next = 0;
+            while (true)
+            {
+                double now = _clock.Elapsed.TotalMinutes;
+                if (now >= next)
+                {
+                    sample(now, _played);
+                    next += 1;
+                }
+                if (now >= minutes) return;
+                int number = levels[_played % levels.Count];
+                int turn = _played / levels.Count + _played;
+                _played++;
+                PlayLevel(number, turn % 3);
+            }
+        }
+
+        private void PlayLevel(int number, int outcome)
+        {
+            driver.Run(() => GameManager.Instance!.OpenChosenLevel(number));
+            var middle = driver.Run(() => new System.Numerics.Vector2(driver.World.Screen.Width / 2f, driver.World.Screen.Height / 2f));
+            LevelPlay.Require(driver.Until(() => driver.Run(() => GameManager.Instance!.HasLevel && !Fingers.IsOverGui(middle)), 5f),
+                $"level {number} did not open (level {(driver.Run(() => GameManager.Instance!.HasLevel) ? "running" : "missing")}, " +
+                $"over the middle: {driver.Run(() => driver.World.Module<UIModule>().Raycast(middle)?.GameObject.Name ?? "nothing")})");
+            var play = new DriverLevel(driver, number);
+            var bot = LevelBots.For(number);
+            switch (outcome)
+            {
+                case 0: bot.Win(play); break;
+                case 1: bot.WrongMove(play); break;
+                default:
+                    bot.Begin(play);
+                    play.Seconds(play.Run(() => play.Level.limitTime) + 1f);
+                    break;
+            }
+            bool shown = driver.Until(() => driver.Run(() => UIManager.Instance!.winPanel!.IsVisible() || UIManager.Instance!.losePanel!.IsVisible()), 10f);
+            LevelPlay.Require(shown, $"level {number}: no result screen opened");
+            bool won = driver.Run(() => UIManager.Instance!.winPanel!.IsVisible());
+            // through the result screen's own button; the pacing may show an interstitial after it
+            Press(won ? "BtnPlayAgain" : "BtnNoThank");
+            driver.Seconds(1f);
+            CloseAds();
+        }
+
+        private bool AdShowing => driver.Run(() => driver.World.Module<Vamdra.Sdk.HouseAds.HouseAdsSdk>().IsShowingFullScreenAd);
+
+        // an interstitial waits out its countdown before it can be closed
+        private void CloseAds()
+        {
+            for (int tries = 0; tries < 120 && AdShowing; tries++)
+            {
+                driver.Run(() => UiDriver.TryClick(driver.World, "HouseAdClose"));
+                driver.Seconds(0.25f);
+            }
+            LevelPlay.Require(!AdShowing, "an advertisement could not be closed");
+            driver.Seconds(0.5f);
+        }
+
+        private void Press(string name)
+        {
+            bool pressed = driver.Until(() => driver.Run(() => UiDriver.TryClick(driver.World, name)) is null, 10f);
+            LevelPlay.Require(pressed, driver.Run(() => UiDriver.TryClick(driver.World, name)) ?? name);
+        }
+    }
+
+    /// <summary>The running level as the bots see it, on the driver's frames.</summary>
+    private sealed class DriverLevel : LevelPlay
+    {
+        private readonly WindowDriver _driver;
+
+        public DriverLevel(WindowDriver driver, int number) : base(number)
+        {
+            _driver = driver;
+            Level = driver.Run(() => GameManager.Instance!.levelManager!);
+        }
+
+        public override World World => _driver.World;
+        public override T Run<T>(Func<T> f) => _driver.Run(f);
+        public override void Frames(int count) => _driver.Frames(count);
+    }
+}
+
+/// <summary>
+/// Runs a script on a thread of its own in lock step with the window: the window runs only the
+/// frames the script asks for and waits while the script looks at the world, so the two never
+/// touch it at once. The window quits when the script ends.
+/// </summary>
+internal sealed class WindowDriver : LevelPlay
+{
+    private readonly DesktopHost _host;
+    private readonly SemaphoreSlim _toScript = new(0), _toWindow = new(0);
+    private Func<bool> _startWhen = () => true;
+    private int _frames;
+    private bool _running, _done, _started;
+
+    public WindowDriver(DesktopHost host) : base(0)
+    {
+        _host = host;
+        host.BeforeFrame += _ => BeforeFrame();
+    }
+
+    public override World World => _host.World;
+
+    public Exception? Failure { get; private set; }
+
+    public void Start(Action script, Func<bool> startWhen)
+    {
+        _startWhen = startWhen;
+        _started = true;
+        var thread = new Thread(() =>
+        {
+            _toScript.Wait();
+            try { script(); }
+            catch (Exception e) { Failure = e; }
+            _done = true;
+            _host.RequestQuit();
+            _toWindow.Release();
+        }) { IsBackground = true, Name = "soak script" };
+        thread.Start();
+    }
+
+    public override T Run<T>(Func<T> f)
+    {
+        using (World.Enter()) return f();
+    }
+
+    public override void Frames(int count)
+    {
+        _frames = count;
+        _toWindow.Release();
+        _toScript.Wait();
+    }
+
+    private void BeforeFrame()
+    {
+        if (_done || !_started) return;
+        if (!_running)
+        {
+            bool ready;
+            using (World.Enter()) ready = _startWhen();
+            if (!ready) return;
+            _running = true;
+            _toScript.Release();
+            _toWindow.Wait();
+        }
+        else if (_frames <= 0)
+        {
+            _toScript.Release();
+            _toWindow.Wait();
+        }
+        if (_done) return;
+        _frames--;
+    }
+}
