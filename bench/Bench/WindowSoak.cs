@@ -41,10 +41,12 @@ public static class WindowSoak
             var script = new SoakScript(driver, minutes, (minute, levels) =>
             {
                 long managed = LiveHeap();
+                long committed = GC.GetGCMemoryInfo().TotalCommittedBytes;
                 long rss = Resident();
                 samples.Add((minute, rss, managed, levels));
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{minute,5:0.0} min  resident {rss / 1e6,7:0.0} MB  managed {managed / 1e6,6:0.0} MB  native and other {(rss - managed) / 1e6,7:0.0} MB  {levels,4} levels"));
+                    $"{minute,5:0.0} min  resident {rss / 1e6,7:0.0} MB  managed live {managed / 1e6,6:0.0} MB, committed {committed / 1e6,6:0.0} MB  outside the managed heap {(rss - committed) / 1e6,7:0.0} MB  {levels,4} levels"));
+                Console.Out.Flush();
             });
             driver.Start(script.Play, () => UIManager.Instance?.homePanel?.IsVisible() == true);
             host.Run();
