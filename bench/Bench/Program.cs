@@ -11,6 +11,7 @@ public static class BenchProgram
     // ALSOFT_DRIVERS=null xvfb-run -a dotnet run -c Release --project bench/Bench -- window-cost [ROUNDS]
     // ALSOFT_DRIVERS=null xvfb-run -a dotnet run -c Release --project bench/Bench -- window-alloc
     // ALSOFT_DRIVERS=null xvfb-run -a dotnet run -c Release --project bench/Bench -- window-soak [MINUTES] [WARM-UP]
+    // ALSOFT_DRIVERS=null xvfb-run -a dotnet run -c Release --project bench/Bench -- startup-ratio [ROUNDS]
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "window-soak") return Bench.WindowSoak.Run(args[1..]);
@@ -21,6 +22,7 @@ public static class BenchProgram
         if (args.Length > 0 && args[0] == "screens-screenshots") return Bench.ScreensShowcase.Run(args[1..]);
         if (args.Length > 0 && args[0] == "window-cost") return Bench.WindowCost.RunCost(args[1..]);
         if (args.Length > 0 && args[0] == "window-alloc") return Bench.WindowCost.RunAlloc();
+        if (args.Length > 0 && args[0] == "startup-ratio") return Bench.WindowCost.RunStartup(args[1..]);
         if (args.Length > 1 && args[0] == "window-child") return Bench.WindowCost.Child(args[1]);
         if (args.Length > 1 && args[0] == "startup-child") return Bench.ScreensStartup.Child(args[1]);
         BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);

@@ -14,7 +14,8 @@ namespace Bench;
 /// wall time, bytes the main thread allocates per frame once warm, and frames painted against
 /// frames skipped. Each run is a child process; needs a display (run under xvfb-run).
 ///
-/// `window-cost [ROUNDS]`: the home screen idle, a level at rest and a level playing, each against
+/// `window-cost [ROUNDS]`: the home screen idle, a level at rest (past its gesture hint, waiting for
+/// the player) and a level playing, each against
 /// a bare MonoGame window that only clears, taken in turn (bare, game, bare, game ...) so both
 /// see the same load on the machine; prints each stage's ratio per round and their median.
 /// `window-alloc`: one game process that visits every screen and every level and prints the
@@ -66,6 +67,49 @@ public static class WindowCost
                 $"median  {game,-16} CPU per second / bare window: {list[list.Count / 2]:0.00} (min {list[0]:0.00}, max {list[^1]:0.00})"));
         }
         return 0;
+    }
+
+    /// <summary>
+    /// `startup-ratio [ROUNDS]`: process start to the first drawn frame, the game against a bare
+    /// MonoGame window, launched in turn (bare, game, bare, game ...), with the ratio of each pair.
+    /// </summary>
+    public static int RunStartup(string[] args)
+    {
+        int rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 9;
+        TimeToMark("bare");
+        TimeToMark("first-frame"); // warm the disk cache for both
+        var ratios = new List<double>();
+        for (int round = 0; round < rounds; round++)
+        {
+            double bare = TimeToMark("bare"), game = TimeToMark("first-frame");
+            ratios.Add(game / bare);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"round {round + 1}  first frame: game {game * 1000,6:0} ms, bare window {bare * 1000,6:0} ms, ratio {game / bare:0.00}"));
+        }
+        ratios.Sort();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"median first-frame ratio game / bare window: {ratios[ratios.Count / 2]:0.00} (min {ratios[0]:0.00}, max {ratios[^1]:0.00})"));
+        return 0;
+    }
+
+    private static double TimeToMark(string mode)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add(typeof(WindowCost).Assembly.Location);
+        info.ArgumentList.Add("startup-child");
+        info.ArgumentList.Add(mode);
+        info.Environment["ALSOFT_DRIVERS"] = "null";
+        var clock = Stopwatch.StartNew();
+        using var process = Process.Start(info) ?? throw new InvalidOperationException("the child process did not start");
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        string? line;
+        while ((line = process.StandardOutput.ReadLine()) is not null)
+            if (line.StartsWith(ScreensStartup.Marker, StringComparison.Ordinal)) break;
+        double seconds = clock.Elapsed.TotalSeconds;
+        if (line is null) throw new InvalidOperationException($"the {mode} child ended without drawing a frame");
+        if (!process.WaitForExit(20_000)) process.Kill(entireProcessTree: true);
+        return seconds;
     }
 
     public static int RunAlloc()
@@ -161,7 +205,8 @@ public static class WindowCost
             var meter = new Meter(() => (world.Time.FrameCount, host.FramesPainted, host.FramesSkipped));
             host.Ready += _ => meter.Restart();
             using var sampler = Environment.GetEnvironmentVariable("BREVANTO_ALLOC_TYPES") == "1" ? new AllocationSampler() : null;
-            var stages = mode == "tour" ? Tour(world) : [new Stage(mode, () => level is null ? Home() : Playing(world), () => HoldClock(world))];
+            Action hold = mode.StartsWith("level-rest", StringComparison.Ordinal) ? () => HoldClockPastHint(world) : () => HoldClock(world);
+            var stages = mode == "tour" ? Tour(world) : [new Stage(mode, () => level is null ? Home() : Playing(world), hold)];
             int index = 0;
             bool measuring = false, ready = false;
             int window = 0, windows = mode == "tour" ? TourWindows : 1;
@@ -227,6 +272,18 @@ public static class WindowCost
     {
         if (GameManager.Instance?.levelManager is { levelState: LevelState.Playing } level)
             level.currentTime = level.limitTime = 1000;
+    }
+
+    // at rest as after the player's first touch: the level's gesture hint has gone (looked for in
+    // the warm-up only, so the search allocates nothing in the measured stretch)
+    private static int _hintLooks;
+
+    private static void HoldClockPastHint(World world)
+    {
+        HoldClock(world);
+        if (!Playing(world) || _hintLooks++ > 60) return;
+        foreach (var hint in EngineObject.FindObjectsOfType<GestureHint>())
+            if (!hint.Done) hint.Finish();
     }
 
     private static List<Stage> Tour(World world)
