@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
 using Fixture = nkast.Aether.Physics2D.Dynamics.Fixture;
@@ -19,6 +20,8 @@ public abstract class Collider2D : Behaviour
     internal int Id;
     internal PhysicsWorld2D? Owner;
     internal readonly List<Fixture> Fixtures = new(1);
+    /// <summary>Each fixture's shape as the distance test reads it, one a child; made with the fixtures.</summary>
+    internal readonly List<DistanceProxy[]> Proxies = new(1);
     /// <summary>The static body of a collider that has no rigid body.</summary>
     internal AetherBody? OwnBody;
     internal bool ShapeDirty = true;
@@ -97,6 +100,8 @@ public abstract class Collider2D : Behaviour
     protected override void OnEnable() => GameObject.World!.Module<PhysicsWorld2D>().AddCollider(this);
 
     protected override void OnDisable() => Owner?.RemoveCollider(this);
+
+    internal DistanceProxy ProxyOf(Fixture f, int child) => Proxies[Fixtures.IndexOf(f)][child];
 
     internal static Vector2 Apply(in Matrix3x2 m, Vector2 p) => Vector2.Transform(p, m);
 

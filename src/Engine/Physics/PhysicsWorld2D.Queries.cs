@@ -161,7 +161,7 @@ public sealed partial class PhysicsWorld2D
             foreach (var fb in b.Fixtures)
                 for (int ca = 0; ca < fa.Shape.ChildCount; ca++)
                     for (int cb = 0; cb < fb.Shape.ChildCount; cb++)
-                        if (Collision.TestOverlap(fa.Shape, ca, fb.Shape, cb, ref xfA, ref xfB)) return true;
+                        if (Overlap(a, fa, ca, ref xfA, b, fb, cb, ref xfB)) return true;
         return false;
     }
 

@@ -229,12 +229,31 @@ public sealed partial class PhysicsWorld2D
         bodyB.GetTransform(out ATransform xfB);
         for (int childB = 0; childB < other.Shape.ChildCount; childB++)
         {
-            if (!Collision.TestOverlap(f.Shape, _queryChild, other.Shape, childB, ref xfA, ref xfB)) continue;
+            if (!Overlap(ca, f, _queryChild, ref xfA, cb, other, childB, ref xfB)) continue;
             var pair = Touch(ca, cb, trigger);
             if (!trigger && pair.ForA.Points.Count == 0) AddApproximatePoint(pair, f, _queryChild, ref xfA, other, childB, ref xfB);
             break;
         }
         return true;
+    }
+
+    /// <summary>
+    /// Whether two fixtures' children overlap, decided as Aether's own overlap test does, but from
+    /// the distance proxies made with the fixtures: that test makes new ones, and with them new
+    /// vertex arrays for circles and edges, on every call.
+    /// </summary>
+    private static bool Overlap(Collider2D ca, Fixture fa, int childA, ref ATransform xfA, Collider2D cb, Fixture fb, int childB, ref ATransform xfB)
+    {
+        var input = new DistanceInput
+        {
+            ProxyA = ca.ProxyOf(fa, childA),
+            ProxyB = cb.ProxyOf(fb, childB),
+            TransformA = xfA,
+            TransformB = xfB,
+            UseRadii = true,
+        };
+        Distance.ComputeDistance(out var output, out _, input);
+        return output.Distance < 10f * nkast.Aether.Physics2D.Settings.Epsilon;
     }
 
     private static long PairKey(Collider2D a, Collider2D b, bool trigger)

@@ -284,6 +284,9 @@ public sealed partial class PhysicsWorld2D : WorldModule
             f.Tag = c;
             f.IsSensor = c.IsTrigger;
             c.Fixtures.Add(f);
+            var proxies = new DistanceProxy[shape.ChildCount];
+            for (int child = 0; child < proxies.Length; child++) proxies[child] = new DistanceProxy(shape, child);
+            c.Proxies.Add(proxies);
         }
         _shapeScratch.Clear();
         c.FilterLayer = -1;
@@ -300,6 +303,7 @@ public sealed partial class PhysicsWorld2D : WorldModule
             if (body is not null && body != c.OwnBody) body.Remove(f);
         }
         c.Fixtures.Clear();
+        c.Proxies.Clear();
         if (c.OwnBody is not null)
         {
             _aether.Remove(c.OwnBody);

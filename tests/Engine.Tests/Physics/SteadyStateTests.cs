@@ -10,10 +10,11 @@ namespace Engine.Tests.Physics;
 
 public class SteadyStateTests
 {
-    private sealed class StayCounter : Behaviour, ICollisionListener2D
+    private sealed class StayCounter : Behaviour, ICollisionListener2D, ITriggerListener2D
     {
         public int Stays;
         public void OnCollisionStay2D(Collision2D c) => Stays++;
+        public void OnTriggerStay2D(Collider2D other) => Stays++;
     }
 
     [Fact]
@@ -51,5 +52,32 @@ public class SteadyStateTests
         Assert.True(counter.Stays > 100, "the resting contacts are still reported");
         Assert.True(crate.GetComponent<FingerSelectable>()!.IsSelected);
         Assert.True(allocatingFrames.Count <= 2, $"frames that allocated: {string.Join(", ", allocatingFrames)}");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_kinematic_body_sliding_through_what_it_meets_without_the_solver_allocates_nothing(bool fullContacts)
+    {
+        // a circle and an edge make Aether's own overlap test allocate; the trigger and the wall are met only by the kinematic pass
+        using var host = new HeadlessHost();
+        var counter = host.Run(() =>
+        {
+            var sweeper = Ball("Sweeper", new Vector2(-1, 0), type: RigidbodyType2D.Kinematic);
+            sweeper.UseFullKinematicContacts = fullContacts;
+            sweeper.Velocity = new Vector2(0.01f, 0);
+            var met = fullContacts ? Box("Wall", Vector2.Zero, new Vector2(4, 4)) : Box("Zone", Vector2.Zero, new Vector2(4, 4), trigger: true);
+            var edge = new GameObject("Rail").AddComponent<EdgeCollider2D>();
+            edge.Points = new[] { new Vector2(-3, 0), new Vector2(3, 0) };
+            edge.IsTrigger = !fullContacts;
+            return met.GameObject.AddComponent<StayCounter>();
+        });
+        host.Frames(30);
+        var physics = host.Run(() => counter.GameObject.World!.Module<PhysicsWorld2D>());
+        int steps = physics.StepCount, stays = counter.Stays;
+
+        Assert.Equal(0, SteadyAllocation.Bytes(() => host.Frames(60)));
+        Assert.True(physics.StepCount - steps >= 30);
+        Assert.Equal(physics.StepCount - steps, counter.Stays - stays);
     }
 }
