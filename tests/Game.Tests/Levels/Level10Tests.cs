@@ -62,4 +62,17 @@ public sealed class Level10Tests
             Assert.True(run.Find("Bomb").GameObject.ActiveSelf);
         });
     }
+
+    [Fact]
+    public void The_bombs_clock_counts_down_the_levels_own_time()
+    {
+        using var run = new LevelRun(10);
+        string Digits() => run.Run(() => run.Find("Bomb/Timer/Digits").GameObject.GetComponent<Engine.Rendering.TextRenderer>()!.Text);
+        run.Seconds(0.1f);
+        var first = Digits();
+        Assert.Equal(UIGamePlay.FormatTime(run.Run(() => run.Level.currentTime)), first);
+        run.Seconds(3.2f);
+        Assert.Equal(UIGamePlay.FormatTime(run.Run(() => run.Level.currentTime)), Digits());
+        Assert.NotEqual(first, Digits());
+    }
 }
