@@ -23,9 +23,12 @@ public class WinEntrance : Behaviour
     public float titleWidth = 640f, minTitleSize = 56f;
 
     [NonSerialized] private float _titleSize;
-    [NonSerialized] private Tween? _ribbonIn, _pictureIn;
+    [NonSerialized] private float _age = float.MaxValue;
+    [NonSerialized] private bool _burst;
 
-    public const float RibbonDelay = 0.1f, PictureDelay = 0.25f;
+    public const float RibbonDelay = 0.1f, PictureDelay = 0.25f, RibbonTime = 0.4f, PictureTime = 0.45f;
+
+    public bool IsPlaying => _age < PictureDelay + PictureTime;
 
     protected override void Awake()
     {
@@ -37,23 +40,41 @@ public class WinEntrance : Behaviour
     {
         FitCard();
         SetTitle(WinTitle.ForCurrentLevel());
-        _ribbonIn?.Kill();
-        _pictureIn?.Kill();
-        if (ribbon.IsAlive())
-        {
-            ribbon.LocalScale = Vector3.Zero;
-            _ribbonIn = ribbon.TweenScale(Vector3.One, 0.4f).SetEase(Ease.OutBack).SetDelay(RibbonDelay).OnStart(Burst);
-        }
-        if (picture.IsAlive())
-        {
-            picture.Transform.LocalScale = new Vector3(0.3f, 0.3f, 1f);
-            _pictureIn = picture.Transform.TweenScale(Vector3.One, 0.45f).SetEase(Ease.OutBack).SetDelay(PictureDelay);
-        }
+        Restart();
     }
 
-    private void Burst()
+    /// <summary>The animation alone from its start: ribbon and photo small again, the burst to come.</summary>
+    public void Restart()
     {
-        if (confetti.IsAlive()) confetti.Play();
+        _age = 0f;
+        _burst = false;
+        Pose();
+    }
+
+    protected override void Update()
+    {
+        if (!IsPlaying) return;
+        _age += Time.DeltaTime;
+        Pose();
+    }
+
+    private void Pose()
+    {
+        if (!_burst && _age >= RibbonDelay)
+        {
+            _burst = true;
+            if (confetti.IsAlive()) confetti.Play();
+        }
+        if (ribbon.IsAlive()) ribbon.LocalScale = Pop(0f, (_age - RibbonDelay) / RibbonTime);
+        if (picture.IsAlive()) picture.Transform.LocalScale = Pop(0.3f, (_age - PictureDelay) / PictureTime);
+    }
+
+    /// <summary>From a small size up past full and back, out-back, over 0..1.</summary>
+    private static Vector3 Pop(float from, float t)
+    {
+        float k = t <= 0f ? 0f : t >= 1f ? 1f : Easing.Evaluate(Ease.OutBack, t);
+        float s = from + (1f - from) * k;
+        return new Vector3(s, s, 1f);
     }
 
     private void FitCard()
@@ -71,11 +92,5 @@ public class WinEntrance : Behaviour
         title.FontSize = _titleSize;
         float wide = title.PreferredSize.X;
         if (wide > titleWidth) title.FontSize = MathF.Max(minTitleSize, _titleSize * titleWidth / wide);
-    }
-
-    protected override void OnDestroy()
-    {
-        _ribbonIn?.Kill();
-        _pictureIn?.Kill();
     }
 }
