@@ -97,6 +97,7 @@ public abstract class LevelManager : Behaviour
         levelState = LevelState.Playing;
         currentTime = limitTime;
         _tinted = false;
+        BackdropFill.Extend(this);
     }
 
     /// <summary>The one way a level ends; every call after the first is ignored.</summary>
