@@ -10,12 +10,8 @@ using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 namespace App.Tests.Window;
 
 [Collection(WindowCollection.Name)]
-public sealed class DesktopHostWindowTests(VirtualDisplay display) : IDisposable
+public sealed class DesktopHostWindowTests(VirtualDisplay display) : WindowTest(display, "window")
 {
-    private readonly string _data = Directory.CreateTempSubdirectory("brevanto-window-").FullName;
-
-    public void Dispose() => Directory.Delete(_data, recursive: true);
-
     /// <summary>Paints the top-left quarter of the window red over whatever the host cleared to.</summary>
     private sealed class QuarterRenderer : IWindowRenderer
     {
@@ -49,8 +45,8 @@ public sealed class DesktopHostWindowTests(VirtualDisplay display) : IDisposable
     [WindowFact]
     public void Window_draws_resizes_captures_toggles_full_screen_pauses_on_focus_loss_and_quits_with_hooks()
     {
-        Assert.True(display.Available, display.Reason);
-        using var world = GameWorld.Create(new GameOptions { DataDir = _data, Seed = 3, Environment = new Dictionary<string, string>() });
+        Assert.True(Display.Available, Display.Reason);
+        using var world = GameWorld.Create(new GameOptions { DataDir = Data, Seed = 3, Environment = new Dictionary<string, string>() });
         var title = $"brevanto-test-{Guid.NewGuid():N}";
         bool xdotool = VirtualDisplay.FindOnPath("xdotool") is not null;
         var renderer = new QuarterRenderer();

@@ -5,40 +5,21 @@ using Engine.Capture;
 namespace App.Tests.Window;
 
 [Collection(WindowCollection.Name)]
-public sealed class ScreenshotCommandTests(VirtualDisplay display) : IDisposable
+public sealed class ScreenshotCommandTests(VirtualDisplay display) : WindowTest(display, "app")
 {
-    private readonly string _data = Directory.CreateTempSubdirectory("brevanto-app-").FullName;
-
-    public void Dispose() => Directory.Delete(_data, recursive: true);
-
     [WindowTheory]
     [InlineData(360, 640, "0.5")]
     [InlineData(1280, 720, null)]   // the default: the very first frame
     public void Screenshot_option_saves_the_whole_window_and_quits_cleanly(int width, int height, string? after)
     {
-        Assert.True(display.Available, display.Reason);
-        var shot = Path.Combine(_data, "out", "shot.png");
-        var app = Path.Combine(AppContext.BaseDirectory, "Brevanto.dll");
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var start = new ProcessStartInfo(dotnet)
-        {
-            ArgumentList = { app, "--data-dir", _data, "--window", $"{width}x{height}", "--seed", "5", "--mute", "--screenshot", shot },
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
+        Assert.True(Display.Available, Display.Reason);
+        var shot = Path.Combine(Data, "out", "shot.png");
+        var start = GameProcess.StartInfo(Display, Data, "--window", $"{width}x{height}", "--screenshot", shot);
         if (after is not null) { start.ArgumentList.Add("--after"); start.ArgumentList.Add(after); }
-        start.Environment["DISPLAY"] = display.Name;
-        start.Environment["ALSOFT_DRIVERS"] = "null";
-        start.Environment.Remove("BREVANTO_DATA_DIR");
         using var process = Process.Start(start)!;
         var stderr = process.StandardError.ReadToEndAsync();
         var stdout = process.StandardOutput.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the app did not quit after its screenshot");
-        }
+        Assert.True(GameProcess.Ends(process, TimeSpan.FromMinutes(2)), "the app did not quit after its screenshot");
         var log = stderr.Result;
         Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}\n{log}\n{stdout.Result}");
 
@@ -51,7 +32,7 @@ public sealed class ScreenshotCommandTests(VirtualDisplay display) : IDisposable
                 Assert.Equal(BackdropScene.Sky.ToHex(), image.GetPixel(x, y).ToHex());
 
         // the log goes to standard error and to this run's log.txt in the data folder
-        var file = File.ReadAllText(Path.Combine(_data, "log.txt"));
+        var file = File.ReadAllText(Path.Combine(Data, "log.txt"));
         Assert.Contains("Screenshot saved to", log);
         Assert.Contains("Screenshot saved to", file);
         Assert.Contains("seed 5", file);

@@ -10,18 +10,14 @@ namespace Game.Tests.Session;
 
 /// <summary>The one window of this test process: a level won in a real window leaves its screenshot in the data folder.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class WinScreenshotWindowTests(VirtualDisplay display) : IDisposable
+public sealed class WinScreenshotWindowTests(VirtualDisplay display) : WindowTest(display, "win-window")
 {
-    private readonly string _data = Directory.CreateTempSubdirectory("brevanto-win-window-").FullName;
-
-    public void Dispose() => Directory.Delete(_data, recursive: true);
-
     [WindowFact]
     public void A_win_writes_a_screenshot_of_the_drawn_scene_before_the_win_screen_opens()
     {
-        Assert.True(display.Available, display.Reason);
+        Assert.True(Display.Available, Display.Reason);
         var background = Color.FromHex("#06D6A0");
-        using var world = GameWorld.Create(new GameOptions { DataDir = _data, Seed = 3, Environment = new Dictionary<string, string>() });
+        using var world = GameWorld.Create(new GameOptions { DataDir = Data, Seed = 3, Environment = new Dictionary<string, string>() });
         ScreensFixture? screens = null;
         bool fileBeforeWinScreen = false;
         int frames = 0;
@@ -52,7 +48,7 @@ public sealed class WinScreenshotWindowTests(VirtualDisplay display) : IDisposab
 
         Assert.True(screens!.Win.IsVisible(), "the win screen never opened");
         Assert.True(fileBeforeWinScreen, "the screenshot was not there before the win screen opened");
-        var image = CapturedImage.DecodePng(File.ReadAllBytes(Path.Combine(_data, "screenshot.png")));
+        var image = CapturedImage.DecodePng(File.ReadAllBytes(Path.Combine(Data, "screenshot.png")));
         Assert.Equal((360, 640), (image.Width, image.Height));
         Assert.Equal(background.ToHex(), image.GetPixel(180, 320).ToHex());
     }
