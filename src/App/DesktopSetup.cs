@@ -15,41 +15,20 @@ public static class DesktopSetup
     /// <summary>Setting: frames that would show what the window already shows are not painted again.</summary>
     public const string SkipUnchangedFramesSetting = "window.skip_unchanged_frames";
 
-    public static void Configure(DesktopHost host, World world)
+    /// <param name="liveInput">false for a replay: the mouse, keyboard and gamepad are not read, the replay plays its own.</param>
+    /// <param name="frameExact">a run being recorded or replayed: the first scene waits a frame, not the window's first paint.</param>
+    public static void Configure(DesktopHost host, World world, bool liveInput = true, bool frameExact = false)
     {
         // the world's sprites, lines and text (and the interface's screen commands), with the real fonts
         DesktopDrawing.Install(host);
 
-        // the mouse (and touch points, where the platform has them) become fingers
-        var pointer = new DesktopPointerInput();
-        pointer.Attach(world, host);
-        host.BeforeFrame += _ => pointer.Update();
-        host.Disposed += (_, _) => pointer.Dispose();
-
-        // the mouse wheel scrolls the interface's scroll views
-        var wheel = new DesktopWheelInput(world, host);
-        host.BeforeFrame += _ => wheel.Update();
-
-        // Escape is the back key: closes settings, leaves the list, goes home (held keys repeat, so one per press)
-        int backPresses = 0;
-        bool escapeDown = false;
-        host.Window.KeyDown += (_, e) =>
-        {
-            if (e.Key != Microsoft.Xna.Framework.Input.Keys.Escape || escapeDown) return;
-            escapeDown = true;
-            backPresses++;
-        };
-        host.Window.KeyUp += (_, e) => { if (e.Key == Microsoft.Xna.Framework.Input.Keys.Escape) escapeDown = false; };
-        host.BeforeFrame += _ =>
-        {
-            for (; backPresses > 0; backPresses--)
-                using (world.Enter()) ScreenBack.Press();
-        };
-
-        // the first scene builds once the window has shown its first frame
+        // the first scene builds once the window has shown its first frame; a recorded or replayed
+        // run counts frames instead, so it builds on the same frame in a window and without one
         var staging = world.Module<SceneStaging>();
-        staging.HostPresentsFrames = true;
+        staging.HostPresentsFrames = !frameExact;
         host.FrameShown += _ => staging.FramePresented();
+
+        if (liveInput) ConfigureInput(host, world);
 
         // the machine's cameras for the camera overlay (none listed where there are none)
         world.Module<Engine.CameraDevices.CameraDevices>().AddSource(new Engine.Desktop.Camera.FlashCapCameraSource(world.Log));
@@ -66,5 +45,23 @@ public static class DesktopSetup
             audioInstalled = true;
             DesktopAudio.Install(world, mute: world.Settings.GetBool(GameWorld.MuteSetting));
         };
+    }
+
+    private static void ConfigureInput(DesktopHost host, World world)
+    {
+        // the mouse (and touch points, where the platform has them) become fingers
+        var pointer = new DesktopPointerInput();
+        pointer.Attach(world, host);
+        host.BeforeFrame += _ => pointer.Update();
+        host.Disposed += (_, _) => pointer.Dispose();
+
+        // the mouse wheel scrolls the interface's scroll views
+        var wheel = new DesktopWheelInput(world, host);
+        host.BeforeFrame += _ => wheel.Update();
+
+        // the keyboard and a gamepad: back, focus moves and presses (Escape closes settings, leaves the list, goes home)
+        var keys = new DesktopKeyInput(world, host);
+        host.BeforeFrame += _ => keys.Update();
+        host.Disposed += (_, _) => keys.Dispose();
     }
 }

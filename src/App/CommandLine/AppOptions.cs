@@ -23,6 +23,13 @@ public sealed class AppOptions
     /// <summary>Game seconds before the screenshot is taken; null when --after was not given.</summary>
     public float? ScreenshotAfter { get; set; }
 
+    /// <summary>Write a replay of this run to this file (--record).</summary>
+    public string? RecordPath { get; set; }
+    /// <summary>Play this replay file back (--replay).</summary>
+    public string? ReplayPath { get; set; }
+    /// <summary>Replay without a window, as fast as the machine goes (--headless).</summary>
+    public bool Headless { get; set; }
+
     /// <summary>The options that were given, by name, so each may appear only once.</summary>
     internal HashSet<string> Seen { get; } = new(StringComparer.Ordinal);
 

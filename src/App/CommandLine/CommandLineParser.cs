@@ -59,7 +59,18 @@ public static class CommandLineParser
                 : $"'{command.Name}' takes at most {command.MaxArguments} argument(s).");
         if (result.ScreenshotAfter is not null && result.ScreenshotPath is null)
             throw new UsageException("--after needs --screenshot FILE.");
+        CheckReplay(result);
         return result;
+    }
+
+    private static void CheckReplay(AppOptions o)
+    {
+        if (o.Headless && o.ReplayPath is null) throw new UsageException("--headless needs --replay FILE.");
+        if (o.ReplayPath is null) return;
+        if (o.Command != CommandTable.Play) throw new UsageException("--replay plays the game; it takes no command.");
+        foreach (var taken in new[] { "--record", "--level", "--seed", "--window", "--scene" })
+            if (o.Seen.Contains(taken)) throw new UsageException($"--replay takes {taken} from the replay file; leave it out.");
+        if (o.Headless && o.ScreenshotPath is not null) throw new UsageException("--screenshot needs the window; leave out --headless.");
     }
 
     // "-5" is a value (a negative seed), "--x" and "-h" are options

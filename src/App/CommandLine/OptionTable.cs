@@ -26,6 +26,12 @@ public static class OptionTable
             (o, v) => o.ScreenshotPath = FullPath("--screenshot", v)),
         new("--after", "S", "game seconds before --screenshot is taken (default 0: the first frame)",
             (o, v) => o.ScreenshotAfter = ParseSeconds("--after", v)),
+        new("--record", "FILE", "write a replay of this run to FILE (seed, window, settings, every input by frame)",
+            (o, v) => o.RecordPath = FullPath("--record", v)),
+        new("--replay", "FILE", "play a replay file back frame by frame, in the window (or with --headless)",
+            (o, v) => o.ReplayPath = FullPath("--replay", v)),
+        new("--headless", null, "with --replay: play it without a window, as fast as possible",
+            (o, _) => o.Headless = true),
         new("--help", null, "show this text",
             (o, _) => o.Help = true),
     ];

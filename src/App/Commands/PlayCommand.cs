@@ -8,6 +8,7 @@ public static class PlayCommand
 {
     public static int Run(AppOptions options)
     {
+        if (options.ReplayPath is not null) return ReplayCommand.Run(options);
         using var world = GameWorld.Create(new GameOptions
         {
             DataDir = options.ResolveDataDir(),
@@ -27,6 +28,31 @@ public static class PlayCommand
         if (options.ScenePath is { } scene && !ContentScene.Prepare(world, scene, Console.Error)) return 1;
         ContentScene.WatchContent(world);
 
+        // the replay file is made before the window opens, so a path that cannot be written stops here
+        Stream? recording = null;
+        string? recordPath = options.RecordPath;
+        if (recordPath is null && world.Settings.GetBool(ReplayArchive.RecordAlwaysSetting))
+        {
+            try { recordPath = ReplayArchive.NextPath(world, DateTime.Now); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                world.Log.Warning($"This run is not recorded: the replays folder cannot be used ({e.Message}).");
+            }
+        }
+        if (recordPath is not null)
+        {
+            try { recording = GameReplay.OpenRecording(recordPath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (options.RecordPath is not null)
+                {
+                    Console.Error.WriteLine($"Brevanto: --record {recordPath}: the file cannot be written ({e.Message}).");
+                    return 1;
+                }
+                world.Log.Warning($"This run is not recorded: {recordPath} cannot be written ({e.Message}).");
+            }
+        }
+
         DesktopHost host;
         try
         {
@@ -39,6 +65,7 @@ public static class PlayCommand
         }
         catch (Exception e)
         {
+            recording?.Dispose();
             world.Log.Error($"The game window cannot be opened ({e.Message}). Is there a display? Set DISPLAY, or run under 'xvfb-run -a'.");
             return 1;
         }
@@ -48,8 +75,25 @@ public static class PlayCommand
             TimedScreenshot? screenshot = null;
             if (options.ScreenshotPath is not null)
                 screenshot = new TimedScreenshot(world, options.ScreenshotPath, options.ScreenshotAfter ?? 0, host.RequestQuit);
-            DesktopSetup.Configure(host, world);
-            host.Ready += _ => GameWorld.Start(world);
+            DesktopSetup.Configure(host, world, frameExact: recording is not null);
+            Engine.Replays.ReplayRecorder? recorder = null;
+            host.Ready += _ =>
+            {
+                // the header takes the window's real size, known once the device exists
+                if (recording is not null)
+                {
+                    try
+                    {
+                        recorder = GameReplay.Record(world, recording, options.Level);
+                        world.Log.Info($"Recording this run to {recordPath}.");
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                        world.Log.Error($"This run is not recorded: {recordPath} cannot be written ({e.Message}).");
+                    }
+                }
+                GameWorld.Start(world);
+            };
             try { host.Run(); }
             catch (Exception e)
             {
@@ -58,6 +102,7 @@ public static class PlayCommand
                 return 1;
             }
             world.Quit();
+            recorder?.Dispose();
             return screenshot is { Failed: true } or { Done: false } ? 1 : 0;
         }
     }

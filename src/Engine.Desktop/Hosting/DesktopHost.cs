@@ -61,6 +61,9 @@ public sealed class DesktopHost : Game
 
     public GraphicsDeviceManager Graphics => _graphics;
 
+    /// <summary>When set, gives each frame's length instead of the window's clock (a replay plays its recorded frames).</summary>
+    public Func<float>? FrameSeconds { get; set; }
+
     /// <summary>Raised at the start of every update, before the world's frame begins: input sources sample here.</summary>
     public event Action<DesktopHost>? BeforeFrame;
 
@@ -233,8 +236,19 @@ public sealed class DesktopHost : Game
         ApplyFrameRate();
         try { BeforeFrame?.Invoke(this); }
         catch (Exception e) { World.Log.Exception(e); }
+        if (_quitRequested)
+        {
+            QuitAndExit();
+            return;
+        }
 
-        World.BeginFrame((float)gameTime.ElapsedGameTime.TotalSeconds);
+        float seconds = (float)gameTime.ElapsedGameTime.TotalSeconds;
+        if (FrameSeconds is { } given)
+        {
+            try { seconds = given(); }
+            catch (Exception e) { World.Log.Exception(e); }
+        }
+        World.BeginFrame(seconds);
         World.RunUpdate();
         _frameOpen = true;
         base.Update(gameTime);
@@ -367,7 +381,7 @@ public sealed class DesktopHost : Game
     protected override void OnDeactivated(object sender, EventArgs args)
     {
         base.OnDeactivated(sender, args);
-        if (World.IsPaused || World.HasQuit) return;
+        if (!_options.PauseOnFocusLoss || World.IsPaused || World.HasQuit) return;
         World.Log.Info("Window lost focus: the game pauses.");
         World.SetPaused(true);
     }

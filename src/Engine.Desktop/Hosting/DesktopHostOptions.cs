@@ -14,4 +14,6 @@ public sealed class DesktopHostOptions
     public bool AllowResizing { get; init; } = true;
     /// <summary>Skip painting frames that would show what the window already shows.</summary>
     public bool SkipUnchangedFrames { get; init; } = true;
+    /// <summary>Losing the focus pauses the game as a phone's background would; a replay keeps playing.</summary>
+    public bool PauseOnFocusLoss { get; init; } = true;
 }

@@ -323,10 +323,15 @@ public sealed partial class World : IDisposable
 
     // ---- pause and quit ----
 
+    /// <summary>Raised when the app goes to the background (true) or comes back (false), before the pause hooks.</summary>
+    public event Action<bool>? PauseChanged;
+
     public void SetPaused(bool paused)
     {
         if (IsPaused == paused) return;
         IsPaused = paused;
+        try { PauseChanged?.Invoke(paused); }
+        catch (Exception e) { Log.Exception(e); }
         using var scope = Enter();
         foreach (var b in CollectBehaviours(onlyEnabled: true, b => b.TypeInfo.HasPause))
         {

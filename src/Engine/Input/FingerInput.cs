@@ -16,6 +16,7 @@ public sealed class FingerInput : WorldModule
     private readonly List<Finger> _fingers = new();
     private readonly List<Finger> _pool = new();
     private readonly List<PointerSample> _samples = new();
+    private readonly List<PointerSample> _frameSamples = new();
     private bool _missingCameraReported;
     private float _tapTime = 0.5f;
     private float _tapDistance = 25f;
@@ -38,6 +39,12 @@ public sealed class FingerInput : WorldModule
 
     /// <summary>Raised after <see cref="OnFingerUp"/> when the touch was short and nearly still.</summary>
     public event Action<Finger>? OnFingerTap;
+
+    /// <summary>
+    /// Raised once a frame, before any finger event, with every pointer sample all sources gave
+    /// this frame (recordings listen). Only raised while someone listens.
+    /// </summary>
+    public event Action<IReadOnlyList<PointerSample>>? PointersRead;
 
     /// <summary>Listens to <see cref="OnFingerDown"/> until the returned handle is disposed.</summary>
     public IDisposable SubscribeDown(Action<Finger> handler) => new Subscription(this, Kind.Down, handler);
@@ -148,6 +155,8 @@ public sealed class FingerInput : WorldModule
             f.Seen = false;
         }
 
+        var observers = PointersRead;
+        _frameSamples.Clear();
         for (int s = 0; s < _sources.Count; s++)
         {
             var source = _sources[s];
@@ -155,6 +164,12 @@ public sealed class FingerInput : WorldModule
             try { source.ReadPointers(_samples); }
             catch (Exception e) { World.Log.Exception(e); _samples.Clear(); }
             foreach (var sample in _samples) Apply(source, sample, dt);
+            if (observers is not null) _frameSamples.AddRange(_samples);
+        }
+        if (observers is not null)
+        {
+            try { observers(_frameSamples); }
+            catch (Exception e) { World.Log.Exception(e); }
         }
 
         float tapDistance = ScaledTapDistance;

@@ -100,9 +100,13 @@ public sealed class UIInput : WorldModule
     /// <summary>The control a pointer is pressing now, if any.</summary>
     public Selectable? PressedBy(int id) => Find(null, id)?.Press;
 
+    /// <summary>Raised for every turn of the wheel handed in, before it scrolls anything (recordings listen).</summary>
+    public event Action<Vector2, float>? WheelTurned;
+
     /// <summary>Mouse wheel notches (positive away from the player) over a window point; true when a scroll view took them.</summary>
     public bool Wheel(Vector2 screen, float notches)
     {
+        if (notches != 0) WheelTurned?.Invoke(screen, notches);
         if (notches == 0 || _ui.Raycast(screen) is not { } hit) return false;
         var scroll = FindDragTarget(hit.GameObject);
         if (scroll is null) return false;

@@ -33,6 +33,7 @@ public static class GameWorld
 
         world.Statics<SessionLaunch>().Level = options.Level;
         GameContent.Install(world);
+        world.Module<KeyControls>();
         GameScenes.Register(world);
         return world;
     }

@@ -1,0 +1,97 @@
+using Brevanto.App.CommandLine;
+using Engine.Desktop.Hosting;
+using Engine.Replays;
+
+namespace Brevanto.App.Commands;
+
+/// <summary>
+/// Plays a replay file back: in the window at the recorded pace, or with --headless as fast as
+/// the machine goes. Without --data-dir the run plays in a fresh folder that is removed after, so
+/// the player's own save is never touched. A file that cannot be played exits with 1.
+/// </summary>
+public static class ReplayCommand
+{
+    public static int Run(AppOptions options)
+    {
+        var path = options.ReplayPath!;
+        Replay replay;
+        try { replay = ReplayReader.ReadFile(path); }
+        catch (ReplayFileException e)
+        {
+            Console.Error.WriteLine($"Brevanto: cannot replay {path}: {e.Message}");
+            return 1;
+        }
+
+        string? scratch = options.DataDir is null ? Directory.CreateTempSubdirectory("brevanto-replay-").FullName : null;
+        var dataDir = options.DataDir ?? scratch!;
+        try
+        {
+            using var world = GameReplay.CreateWorld(replay, dataDir, logToStandardError: true, logToFile: options.DataDir is not null);
+            if (options.Headless)
+            {
+                GameReplay.PlayHeadless(world, replay);
+                Console.Out.WriteLine($"Replayed {path}: {world.Time.FrameCount} frames, {world.Time.Time:0.0} s of game time"
+                    + (replay.Finished ? "." : "; the recording was cut short there."));
+                return 0;
+            }
+            return InWindow(world, replay, options);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Brevanto: cannot replay {path}: the data folder {dataDir} cannot be prepared ({e.Message}).");
+            return 1;
+        }
+        finally
+        {
+            if (scratch is not null)
+            {
+                try { Directory.Delete(scratch, recursive: true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+    }
+
+    private static int InWindow(Engine.World world, Replay replay, AppOptions options)
+    {
+        DesktopHost host;
+        try
+        {
+            host = new DesktopHost(world, new DesktopHostOptions
+            {
+                Width = replay.Header.Width,
+                Height = replay.Header.Height,
+                AllowResizing = false,
+                PauseOnFocusLoss = false,
+                SkipUnchangedFrames = world.Settings.GetBool(DesktopSetup.SkipUnchangedFramesSetting, true),
+            });
+        }
+        catch (Exception e)
+        {
+            world.Log.Error($"The game window cannot be opened ({e.Message}). Is there a display? Set DISPLAY, or run under 'xvfb-run -a', or replay with --headless.");
+            return 1;
+        }
+        using (host)
+        {
+            TimedScreenshot? screenshot = null;
+            if (options.ScreenshotPath is not null)
+                screenshot = new TimedScreenshot(world, options.ScreenshotPath, options.ScreenshotAfter ?? 0, host.RequestQuit);
+            DesktopSetup.Configure(host, world, liveInput: false, frameExact: true);
+            var player = new ReplayPlayer(world, replay);
+            host.FrameSeconds = player.BeginFrame;
+            // the window closes where the recording ended
+            host.BeforeFrame += h => { if (player.Done) h.RequestQuit(); };
+            host.Ready += _ => GameWorld.Start(world);
+            try { host.Run(); }
+            catch (Exception e)
+            {
+                world.Log.Exception(e);
+                world.Quit();
+                return 1;
+            }
+            world.Quit();
+            player.Dispose();
+            if (screenshot is { Done: false }) Console.Error.WriteLine("Brevanto: the replay ended before --after was reached; no screenshot was taken.");
+            return screenshot is { Failed: true } or { Done: false } ? 1 : 0;
+        }
+    }
+}
