@@ -11,14 +11,16 @@ namespace Brevanto.App.Commands;
 /// </summary>
 public static class ReplayCommand
 {
-    public static int Run(AppOptions options)
+    public static int Run(AppOptions options) => Run(options, Console.Out, Console.Error);
+
+    public static int Run(AppOptions options, TextWriter output, TextWriter error)
     {
         var path = options.ReplayPath!;
         Replay replay;
         try { replay = ReplayReader.ReadFile(path); }
         catch (ReplayFileException e)
         {
-            Console.Error.WriteLine($"Brevanto: cannot replay {path}: {e.Message}");
+            error.WriteLine($"Brevanto: cannot replay {path}: {e.Message}");
             return 1;
         }
 
@@ -30,15 +32,15 @@ public static class ReplayCommand
             if (options.Headless)
             {
                 GameReplay.PlayHeadless(world, replay);
-                Console.Out.WriteLine($"Replayed {path}: {world.Time.FrameCount} frames, {world.Time.Time:0.0} s of game time"
+                output.WriteLine($"Replayed {path}: {world.Time.FrameCount} frames, {world.Time.Time:0.0} s of game time"
                     + (replay.Finished ? "." : "; the recording was cut short there."));
                 return 0;
             }
-            return InWindow(world, replay, options);
+            return InWindow(world, replay, options, error);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"Brevanto: cannot replay {path}: the data folder {dataDir} cannot be prepared ({e.Message}).");
+            error.WriteLine($"Brevanto: cannot replay {path}: the data folder {dataDir} cannot be prepared ({e.Message}).");
             return 1;
         }
         finally
@@ -51,7 +53,7 @@ public static class ReplayCommand
         }
     }
 
-    private static int InWindow(Engine.World world, Replay replay, AppOptions options)
+    private static int InWindow(Engine.World world, Replay replay, AppOptions options, TextWriter error)
     {
         DesktopHost host;
         try
@@ -90,7 +92,7 @@ public static class ReplayCommand
             }
             world.Quit();
             player.Dispose();
-            if (screenshot is { Done: false }) Console.Error.WriteLine("Brevanto: the replay ended before --after was reached; no screenshot was taken.");
+            if (screenshot is { Done: false }) error.WriteLine("Brevanto: the replay ended before --after was reached; no screenshot was taken.");
             return screenshot is { Failed: true } or { Done: false } ? 1 : 0;
         }
     }

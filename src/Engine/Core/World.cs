@@ -60,6 +60,12 @@ public sealed partial class World : IDisposable
     /// <summary>True while the app is paused (focus lost, or in the background).</summary>
     public bool IsPaused { get; private set; }
 
+    /// <summary>
+    /// Set while a run is recorded or replayed: work the game waits for on another thread (a store
+    /// opening) is waited for where it is asked, so its answer arrives on the same frame every time.
+    /// </summary>
+    public bool FrameExact { get; set; }
+
     /// <summary>Raised once when the app quits, after the behaviours' quit hooks.</summary>
     public event Action? Quitting;
 

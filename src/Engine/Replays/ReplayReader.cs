@@ -37,7 +37,7 @@ public static class ReplayReader
         if (cutLine) lines.Add(Decode(bytes[start..], lines.Count + 1));
 
         // the version first: a newer file is refused as such, whatever else it holds
-        var first = StripHash(lines[0], 1, out bool firstHashOk);
+        var first = StripHash(lines[0], out bool firstHashOk);
         var magic = first.Split(' ');
         if (magic.Length != 2 || magic[0] != ReplayFormat.Magic)
             throw new ReplayFileException("this is not a replay file.");
@@ -61,7 +61,7 @@ public static class ReplayReader
 
     private static ReplayFileException Damaged(int line) => new($"the file is damaged at line {line}.");
 
-    private static string StripHash(string line, int number, out bool ok)
+    private static string StripHash(string line, out bool ok)
     {
         ok = false;
         if (line.Length < 10 || line[^10] != ' ' || line[^9] != '*') return line;
@@ -69,7 +69,7 @@ public static class ReplayReader
         ok = uint.TryParse(line.AsSpan(line.Length - 8), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint hash)
             && hash == ReplayFormat.Hash(Encoding.UTF8.GetBytes(payload))
             && line[^8..].All(c => c is >= '0' and <= '9' or >= 'a' and <= 'f');
-        return ok ? payload : line;
+        return payload;
     }
 
     private sealed class Parser(List<string> lines)
@@ -194,7 +194,7 @@ public static class ReplayReader
 
         private string Payload()
         {
-            var text = StripHash(lines[_number - 1], _number, out bool ok);
+            var text = StripHash(lines[_number - 1], out bool ok);
             if (!ok) throw Damaged(_number);
             return text;
         }

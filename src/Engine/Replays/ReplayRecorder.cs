@@ -61,8 +61,13 @@ public sealed class ReplayRecorder : IDisposable
     private void CheckStep()
     {
         InFrame = true;
+        if (_world.Time.UnscaledDeltaTime != _step) StepChanged();
+    }
+
+    // apart from CheckStep, whose closure would otherwise be made every frame
+    private void StepChanged()
+    {
         float dt = _world.Time.UnscaledDeltaTime;
-        if (dt == _step) return;
         _step = dt;
         Guard(() => _writer.Step(Frame, dt));
     }
@@ -90,9 +95,14 @@ public sealed class ReplayRecorder : IDisposable
         try { write(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
-            _world.Log.Error($"The replay cannot be written any more ({e.Message}); recording stops here.");
-            Dispose();
+            Failed(e);
         }
+    }
+
+    private void Failed(Exception e)
+    {
+        _world.Log.Error($"The replay cannot be written any more ({e.Message}); recording stops here.");
+        Dispose();
     }
 
     public void Dispose()
@@ -133,7 +143,7 @@ public sealed class ReplayRecorder : IDisposable
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException)
         {
-            Guard(() => throw e);
+            Failed(e);
         }
         _last.Clear();
         for (int i = 0; i < now.Count; i++)

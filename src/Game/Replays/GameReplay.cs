@@ -56,6 +56,7 @@ public static class GameReplay
     /// <summary>Starts recording this world, which is about to start, into the stream (which it then owns).</summary>
     public static ReplayRecorder Record(World world, Stream stream, int? level)
     {
+        world.FrameExact = true;
         try { return new ReplayRecorder(world, new ReplayWriter(stream, HeaderFor(world, level))); }
         catch { stream.Dispose(); throw; }
     }
@@ -64,11 +65,10 @@ public static class GameReplay
     /// A world set up as the recorded run's was, in the given data folder: the save it started
     /// from is put in place (or removed when it had none), its settings and seed are used.
     /// </summary>
-    public static World CreateWorld(Replay replay, string dataDir, string? contentRoot = null, bool logToStandardError = false, bool logToFile = false)
+    public static World CreateWorld(Replay replay, string dataDir, string? contentRoot = null, bool logToStandardError = false, bool logToFile = false,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var header = replay.Header;
-        if (header.Build != GameWorld.AppVersion)
-            Console.Error.WriteLine($"Brevanto: the replay was recorded by build {header.Build}, this is {GameWorld.AppVersion}; it may play out differently.");
         var save = Path.Combine(dataDir, SaveSystemGame.FolderName, SaveSystemGame.FileName);
         Directory.CreateDirectory(Path.GetDirectoryName(save)!);
         var recorded = header.Files.FirstOrDefault(f => f.Name == SaveFileName);
@@ -88,8 +88,12 @@ public static class GameReplay
             Settings = settings,
             LogToStandardError = logToStandardError,
             LogToFile = logToFile,
+            Environment = environment,
         });
         world.Screen.SetSize(header.Width, header.Height);
+        world.FrameExact = true;
+        if (header.Build != GameWorld.AppVersion)
+            world.Log.Warning($"The replay was recorded by build {header.Build}, this is {GameWorld.AppVersion}; it may play out differently.");
         return world;
     }
 

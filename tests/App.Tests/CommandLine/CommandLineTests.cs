@@ -48,6 +48,10 @@ public sealed class CommandLineTests
     [InlineData("takes no value", "--mute=yes")]
     [InlineData("unexpected argument 'extra'", "--mute", "extra")]
     [InlineData("--data-dir needs a value", "--data-dir=")]
+    [InlineData("--headless needs --replay", "--headless")]
+    [InlineData("--replay takes --seed from the replay file", "--replay", "r.replay", "--seed", "3")]
+    [InlineData("--replay takes --level from the replay file", "--replay", "r.replay", "--level", "3")]
+    [InlineData("--screenshot needs the window", "--replay", "r.replay", "--headless", "--screenshot", "a.png")]
     public void Bad_arguments_print_the_reason_and_usage_and_exit_with_2(string reason, params string[] args)
     {
         var output = new StringWriter();

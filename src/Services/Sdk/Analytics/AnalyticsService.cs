@@ -60,12 +60,17 @@ public sealed class AnalyticsService : WorldModule
     /// unavailable status. The answer never comes inside the call, however fast the store opened:
     /// an awaiting caller on the main thread continues in a later turn of the frame loop.
     /// </summary>
+    private static readonly TimeSpan FrameExactOpenWait = TimeSpan.FromSeconds(10);
+
     public async Task<DependencyStatus> CheckDependenciesAsync()
     {
         var store = Store;
+        bool exact = World.FrameExact;
         // an already opened store would otherwise answer at once, and whether events tracked right
         // after the check started are kept would hang on the disk's speed
         await Task.Yield();
+        // a recorded or replayed run waits for the store here, so the answer comes on the same frame
+        if (exact) store.Opened.Wait(FrameExactOpenWait);
         bool ok = await store.Opened.ConfigureAwait(false);
         return ok ? DependencyStatus.Available : DependencyStatus.UnavailableOther;
     }
