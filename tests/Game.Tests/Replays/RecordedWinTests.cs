@@ -20,10 +20,12 @@ public sealed class RecordedWinTests : IDisposable
     public static string WinsFolder => Path.Combine(Path.GetDirectoryName(AppPaths.FindContentRoot())!, "tests", "Game.Tests", "Replays", "Wins");
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(11)]
+    // levels won by where things go, not by when or by the random source, so the kept files
+    // survive changes elsewhere (timing levels are covered by the round trip tests of this build)
+    [InlineData(5)]
+    [InlineData(8)]
     [InlineData(27)]
-    [InlineData(36)]
+    [InlineData(43)]
     public void A_kept_recording_of_a_win_still_wins(int level)
     {
         var file = Path.Combine(WinsFolder, $"L_{level:000}{ReplayFormat.Extension}");
@@ -45,6 +47,8 @@ public sealed class RecordedWinTests : IDisposable
     {
         Directory.CreateDirectory(WinsFolder);
         using var run = new RecordedLevelRun(level, Path.Combine(_folder, "recording"), file);
+        // a margin before the first move, so a level that opens a little later still takes it
+        run.Seconds(1f);
         LevelBots.For(level).Win(run);
         Assert.True(run.Until(() => run.WinShown, 4f), "the bot did not win");
         run.Seconds(0.5f);
