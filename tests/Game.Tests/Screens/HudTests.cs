@@ -152,3 +152,34 @@ public class HudTests
         }
     }
 }
+
+public class PreviewDockTests
+{
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void The_camera_preview_sits_clear_of_the_levels_play_elements(int width, int height)
+    {
+        using var run = new GameRun(settings: new Dictionary<string, string> { ["virtual_camera"] = "true" }, width: width, height: height, levels: null).ToHome();
+        Assert.True(run.Run(() => GameManager.Instance!.StartAuthoredLevel(1)));   // its bar runs along the bottom
+        run.Host.Seconds(0.5f);
+        run.Tap("UI/GamePlay/Content/TopBar/CameraControls/BtnCameraMenu");
+        run.Tap("UI/GamePlay/Content/TopBar/CameraControls/Drop/BtnCamera");
+        run.Host.Frames(2);
+        Assert.True(run.Shown("UI/GamePlay/CameraView/Display"));
+        run.Run(() =>
+        {
+            var shown = run.At("UI/GamePlay/CameraView/Display").GetComponent<Engine.UI.UIRect>()!.ScreenRect;
+            var elements = new List<Engine.Bounds>();
+            PlayElements.Collect(GameManager.Instance!.levelManager!.GameObject, elements);
+            Assert.NotEmpty(elements);
+            foreach (var box in elements)
+            {
+                var e = PlayElements.ToScreen(Engine.Rendering.Camera.Main!, box);
+                bool overlap = shown.X < e.X + e.Z && e.X < shown.X + shown.Z && shown.Y < e.Y + e.W && e.Y < shown.Y + shown.W;
+                Assert.False(overlap, $"the preview {shown} covers the play element at {box.Center}");
+            }
+            Assert.True(shown.X >= 0 && shown.X + shown.Z <= width && shown.Y >= 0 && shown.Y + shown.W <= height, $"the preview {shown} leaves the window");
+        });
+    }
+}
