@@ -111,6 +111,26 @@ public abstract class VisualAction : Behaviour, IDisposable
         return list;
     }
 
+    /// <summary>
+    /// Waits until <paramref name="done"/> holds. A cancelled or failed wait is logged rather than
+    /// thrown, so the run goes on to its exit as if it were done.
+    /// </summary>
+    protected async Task WaitUntilLogged(Func<bool> done, CancellationToken token)
+    {
+        try
+        {
+            await FrameTasks.WaitUntil(done, token);
+        }
+        catch (OperationCanceledException)
+        {
+            ActionLog.Info("Operation was cancelled.");
+        }
+        catch (Exception e)
+        {
+            ActionLog.Exception(e, this);
+        }
+    }
+
     /// <summary>The log of the world this action lives in.</summary>
     protected Logger ActionLog => GameObject.World?.Log ?? World.Current.Log;
 

@@ -13,18 +13,7 @@ public class FridgeItemTargetsManager : VisualAction
     {
         foreach (var drag in dragFridgeItems)
             if (drag is not null) drag.Execute(token).Forget();
-        try
-        {
-            await FrameTasks.WaitUntil(_allFilled ??= AreAllSlotsTrue, token);
-        }
-        catch (OperationCanceledException)
-        {
-            ActionLog.Info("Operation was cancelled.");
-        }
-        catch (Exception e)
-        {
-            ActionLog.Exception(e, this);
-        }
+        await WaitUntilLogged(_allFilled ??= AreAllSlotsTrue, token);
     }
 
     /// <summary>Every socket holds an item (true for none).</summary>

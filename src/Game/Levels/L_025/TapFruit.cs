@@ -3,7 +3,6 @@ using System.Numerics;
 using Engine;
 using Engine.Input;
 using Engine.Rendering;
-using Engine.Tasks;
 using Engine.Tweens;
 using VisualFlow;
 
@@ -39,7 +38,7 @@ public partial class TapFruit : VisualAction, IMechanic
     [NonSerialized] public bool complete;
     [NonSerialized] private Tween? _tweenMove;
 
-    private IDisposable? _fingerDown;
+    private readonly FingerListener _fingers = new();
     private Func<bool>? _isComplete;
 
     /// <summary>The sweep, while it runs.</summary>
@@ -54,28 +53,17 @@ public partial class TapFruit : VisualAction, IMechanic
 
     protected override async Task OnExecuting(CancellationToken token)
     {
-        Listen();
+        _fingers.Down(OnFingerDown);
         var knife = Require(objKnife, nameof(objKnife)).Transform;
         _tweenMove = knife.TweenPositionX(Require(objTarget, nameof(objTarget)).Position.X, duration)
             .SetEase(Ease.Linear)
             .OnComplete(OnSweepEnded);
-        try
-        {
-            await FrameTasks.WaitUntil(_isComplete ??= () => complete, token);
-        }
-        catch (OperationCanceledException)
-        {
-            ActionLog.Info("Operation was cancelled.");
-        }
-        catch (Exception e)
-        {
-            ActionLog.Exception(e, this);
-        }
+        await WaitUntilLogged(_isComplete ??= () => complete, token);
     }
 
     private void OnSweepEnded()
     {
-        StopListening();
+        _fingers.Stop();
         if (!complete) RaiseLoseTap();
     }
 
@@ -106,27 +94,15 @@ public partial class TapFruit : VisualAction, IMechanic
         _tweenMove?.Play();
         if (count == target)
         {
-            StopListening();
+            _fingers.Stop();
             _tweenMove?.Kill();
             complete = true;
         }
     }
 
-    private void Listen()
-    {
-        StopListening();
-        _fingerDown = Fingers.Module.SubscribeDown(OnFingerDown);
-    }
-
-    private void StopListening()
-    {
-        _fingerDown?.Dispose();
-        _fingerDown = null;
-    }
-
     protected override void OnDestroy()
     {
-        StopListening();
+        _fingers.Stop();
         _tweenMove?.Kill();
     }
 }

@@ -3,7 +3,6 @@ using System.Numerics;
 using Engine;
 using Engine.Input;
 using Engine.Rendering;
-using Engine.Tasks;
 using Engine.Tweens;
 using VisualFlow;
 
@@ -33,26 +32,15 @@ public class TapScrew : VisualAction, IMechanic
     [NonSerialized] public float distancePerTap;
     [NonSerialized] public int currentTaps;
 
-    private IDisposable? _fingerDown;
+    private readonly FingerListener _fingers = new();
     private Func<bool>? _isComplete;
 
     protected override void Start() => distancePerTap = (startY - endY) / totalTaps;
 
     protected override async Task OnExecuting(CancellationToken token)
     {
-        _fingerDown ??= Fingers.Module.SubscribeDown(OnFingerDown);
-        try
-        {
-            await FrameTasks.WaitUntil(_isComplete ??= () => complete, token);
-        }
-        catch (OperationCanceledException)
-        {
-            ActionLog.Info("Operation was cancelled.");
-        }
-        catch (Exception e)
-        {
-            ActionLog.Exception(e, this);
-        }
+        if (!_fingers.Listening) _fingers.Down(OnFingerDown);
+        await WaitUntilLogged(_isComplete ??= () => complete, token);
     }
 
     private void OnFingerDown(Finger finger)
@@ -82,7 +70,6 @@ public class TapScrew : VisualAction, IMechanic
 
     protected override void OnDestroy()
     {
-        _fingerDown?.Dispose();
-        _fingerDown = null;
+        _fingers.Stop();
     }
 }

@@ -22,7 +22,7 @@ public partial class CheckMoveItem : VisualAction, IMechanic
     public Orientation orientation = Orientation.Vertical;
     [NonSerialized] public bool complete;
 
-    private IDisposable? _fingerDown;
+    private readonly FingerListener _fingers = new();
     private Func<bool>? _isComplete;
 
     protected override async Task OnInitializing()
@@ -33,8 +33,7 @@ public partial class CheckMoveItem : VisualAction, IMechanic
 
     protected override async Task OnExecuting(CancellationToken token)
     {
-        StopListening();
-        _fingerDown = Fingers.Module.SubscribeDown(OnFingerDown);
+        _fingers.Down(OnFingerDown);
         try
         {
             Require(item, nameof(item)).SetDirection(1);
@@ -43,7 +42,7 @@ public partial class CheckMoveItem : VisualAction, IMechanic
         catch (OperationCanceledException) { }
         finally
         {
-            StopListening();
+            _fingers.Stop();
         }
     }
 
@@ -72,23 +71,17 @@ public partial class CheckMoveItem : VisualAction, IMechanic
         }
     }
 
-    private void StopListening()
-    {
-        _fingerDown?.Dispose();
-        _fingerDown = null;
-    }
-
     public override void Dispose()
     {
         base.Dispose();
-        StopListening();
+        _fingers.Stop();
         complete = true;
     }
 
     protected override void OnDestroy()
     {
         // the run's own wait lets go of the finger when the level's token is cancelled; this is for a lone destroy
-        StopListening();
+        _fingers.Stop();
         AudioManager.Instance?.Stop(CorrectSound);
     }
 }

@@ -38,15 +38,14 @@ public partial class TapMoveColor : VisualAction, IMechanic
     /// <summary>The token the colour actions run under: the current run's.</summary>
     [NonSerialized] private CancellationToken _cancellationToken;
 
-    private IDisposable? _fingerTap;
+    private readonly FingerListener _fingers = new();
     private Func<bool>? _isComplete;
 
     protected override async Task OnExecuting(CancellationToken token)
     {
         complete = false;
         _cancellationToken = token;
-        StopListening();
-        _fingerTap = Fingers.Module.SubscribeTap(FingerTapHandler);
+        _fingers.Tap(FingerTapHandler);
         try
         {
             await FrameTasks.WaitUntil(_isComplete ??= () => complete, token);
@@ -54,7 +53,7 @@ public partial class TapMoveColor : VisualAction, IMechanic
         catch (OperationCanceledException) { }
         finally
         {
-            StopListening();
+            _fingers.Stop();
         }
     }
 
@@ -112,15 +111,9 @@ public partial class TapMoveColor : VisualAction, IMechanic
         }
     }
 
-    private void StopListening()
-    {
-        _fingerTap?.Dispose();
-        _fingerTap = null;
-    }
-
     protected override void OnDestroy()
     {
-        StopListening();
+        _fingers.Stop();
         base.OnDestroy();
     }
 }
