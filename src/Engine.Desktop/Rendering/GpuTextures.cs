@@ -66,6 +66,7 @@ internal sealed class GpuTextures : IDisposable
             _entries[id].Gpu.Dispose();
             _entries.Remove(id);
         }
+        if (_stale.Count > 0) NativeHeap.Trim();
         _stale.Clear();
     }
 

@@ -42,13 +42,24 @@ internal static class SvgSpriteLoader
         return entry.Sprite;
     }
 
+    /// <summary>Sprite art is a page of shapes; a file this big is a mistake.</summary>
+    public const int MaxFileBytes = 8 * 1024 * 1024;
+
+    // only a plain file, read whole within the limit: a pipe or a device in the sprites folder is refused
+    private static byte[] ReadBytes(string path)
+    {
+        var read = OutsideFile.Read(path, MaxFileBytes);
+        return read.Ok ? read.Bytes : throw new IOException(read.Reason);
+    }
+
     private static Entry Parse(FileInfo file, string name, float textureScale, float pixelsPerUnit)
     {
         try
         {
-            var (pivot, sized) = ReadRoot(file.FullName);
+            var bytes = ReadBytes(file.FullName);
+            var (pivot, sized) = ReadRoot(new MemoryStream(bytes, writable: false));
             if (!sized) return Failed(file, "the SVG has no size (give it a viewBox or width and height)");
-            var svg = SKSvg.CreateFromFile(file.FullName);
+            var svg = SKSvg.CreateFromStream(new MemoryStream(bytes, writable: false));
             var picture = svg.Picture;
             if (picture is null) return Failed(file, "the SVG has no drawable content");
             var cull = picture.CullRect;
@@ -77,7 +88,7 @@ internal static class SvgSpriteLoader
     private static byte[] Rasterise(SKSvg? parsed, string path, SKRect cull, int width, int height)
     {
         var svg = parsed;
-        try { svg ??= SKSvg.CreateFromFile(path); }
+        try { svg ??= SKSvg.CreateFromStream(new MemoryStream(ReadBytes(path), writable: false)); }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log.Warning($"The sprite {path} cannot be drawn again ({e.Message}); it shows empty.");
@@ -108,9 +119,9 @@ internal static class SvgSpriteLoader
     /// The root element: whether it states a size (viewBox, or width and height), and its optional
     /// data-pivot="x y" (fractions from the bottom left; the centre otherwise).
     /// </summary>
-    private static (Vector2 pivot, bool sized) ReadRoot(string path)
+    private static (Vector2 pivot, bool sized) ReadRoot(Stream content)
     {
-        using var reader = XmlReader.Create(path, new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null });
+        using var reader = XmlReader.Create(content, new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null });
         while (reader.Read())
         {
             if (reader.NodeType != XmlNodeType.Element) continue;

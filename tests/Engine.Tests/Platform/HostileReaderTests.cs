@@ -89,6 +89,22 @@ public sealed class HostileReaderTests : IDisposable
     }
 
     [Fact]
+    public void A_pipe_in_place_of_a_sprite_is_a_lint_fault_not_a_hang()
+    {
+        using var content = new TempContent(("settings.yaml", "test_mode: false"), ("levels/l.yaml", "name: L\ncomponents:\n  - SpriteRenderer: { Sprite: cup }"));
+        HostileFiles.Make(Hostile.Fifo, Path.Combine(content.Root, "sprites", "cup.svg"), 0);
+        using var world = new World();
+        world.Paths.ContentRoot = content.Root;
+        var library = world.Module<ContentLibrary>();
+        library.Registry = TempContent.Registry();
+
+        var report = Guarded(() => ContentLint.Run(library));
+        var error = Assert.Single(report.Errors);
+        Assert.Equal(("levels/l.yaml", 3), (error.File, error.Line));
+        Assert.EndsWith("sprite 'cup' is not a readable SVG", error.Message);
+    }
+
+    [Fact]
     public void Files_are_read_whole_up_to_the_limit_and_not_one_byte_more()
     {
         var path = Path.Combine(_dir, "f.bin");
