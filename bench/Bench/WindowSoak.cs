@@ -62,7 +62,7 @@ public static class WindowSoak
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"after {warmUp:0} min: resident peak {after.Max(s => s.rss) / (double)baseline.rss:0.000}x, last {after[^1].rss / (double)baseline.rss:0.000}x; " +
                 $"managed peak {after.Max(s => s.managed) / (double)baseline.managed:0.000}x, last {after[^1].managed / (double)baseline.managed:0.000}x " +
-                $"(of {baseline.rss / 1e6:0.0} and {baseline.managed / 1e6:0.0} MB at {baseline.minute:0.0} min; {after[^1].levels} levels)"));
+                $"(of {baseline.rss / 1e6:0.0} and {baseline.managed / 1e6:0.0} MB at {baseline.minute:0.0} min; {after[^1].levels} levels, {script.Failures} a bot could not finish)"));
             return 0;
         }
         finally
@@ -94,6 +94,8 @@ public static class WindowSoak
         private readonly Stopwatch _clock = Stopwatch.StartNew();
         private int _played;
 
+        public int Failures { get; private set; }
+
         public void Play()
         {
             var levels = driver.Run(() => LevelCatalogue.LevelNumbers(driver.World))!.Order().ToList();
@@ -110,7 +112,15 @@ public static class WindowSoak
                 int number = levels[_played % levels.Count];
                 int turn = _played / levels.Count + _played;
                 _played++;
-                PlayLevel(number, turn % 3);
+                try { PlayLevel(number, turn % 3); }
+                catch (InvalidOperationException e)
+                {
+                    // a bot that loses its way is told and the soak goes on with the next level
+                    Failures++;
+                    Console.WriteLine($"level {number}: {e.Message}");
+                    driver.Run(() => GameManager.Instance!.DestroyLevelCurrent());
+                    driver.Seconds(1f);
+                }
             }
         }
 
