@@ -89,15 +89,11 @@ public class CatalogueHintTests
     public void Every_level_of_the_catalogue_shows_a_hint_at_one_of_its_own_objects_on_its_first_frames()
     {
         using var run = new Game.Tests.Screens.GameRun(levels: null).ToHome();
-        var numbers = run.Run(() => GameManager.Instance!.gameData!.levelInfo
-            .Where(i => i.levelPrefab is not null).Select(i => i.levelPrefab!.levelId + 1).ToArray());
+        var numbers = run.AuthoredLevels();
         var faults = new List<string>();
         foreach (int number in numbers)
         {
-            // the last level goes first, so nothing of it is left in the new level's first frames
-            run.Run(() => GameManager.Instance!.DestroyLevelCurrent());
-            run.Host.Frames(1);
-            Assert.True(run.Run(() => GameManager.Instance!.StartAuthoredLevel(number)));
+            run.StartAfresh(number);
             run.Host.Frames(3);
             string? fault = run.Run(() =>
             {

@@ -12,8 +12,7 @@ public class LoseTintTests
     public void Every_level_of_the_catalogue_tints_its_whole_scene_when_lost()
     {
         using var run = new GameRun(levels: null).ToHome();
-        var numbers = run.Run(() => GameManager.Instance!.gameData!.levelInfo
-            .Where(i => i.levelPrefab is not null).Select(i => i.levelPrefab!.levelId + 1).ToArray());
+        var numbers = run.AuthoredLevels();
         var faults = new List<string>();
         foreach (int number in numbers)
         {

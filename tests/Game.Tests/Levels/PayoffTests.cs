@@ -12,15 +12,11 @@ public class PayoffTests
     public void Every_level_of_the_catalogue_pops_its_key_object_and_sparkles_at_it_when_won()
     {
         using var run = new GameRun(levels: null).ToHome();
-        var numbers = run.Run(() => GameManager.Instance!.gameData!.levelInfo
-            .Where(i => i.levelPrefab is not null).Select(i => i.levelPrefab!.levelId + 1).ToArray());
+        var numbers = run.AuthoredLevels();
         var faults = new List<string>();
         foreach (int number in numbers)
         {
-            // the last level goes first, so nothing of it is left in the new level's first frames
-            run.Run(() => GameManager.Instance!.DestroyLevelCurrent());
-            run.Host.Frames(1);
-            Assert.True(run.Run(() => GameManager.Instance!.StartAuthoredLevel(number)));
+            run.StartAfresh(number);
             run.Host.Seconds(0.3f);
             run.Silence(WinPayoffSound);
             var payoff = run.Run(() => GameManager.Instance!.levelManager!.GetComponent<WinPayoff>());

@@ -84,6 +84,18 @@ internal sealed class GameRun : IDisposable
         return this;
     }
 
+    /// <summary>The numbers of the catalogue's levels that have a level built for them, in catalogue order.</summary>
+    public int[] AuthoredLevels() => Run(() => GameManager.Instance!.gameData!.levelInfo
+        .Where(i => i.levelPrefab is not null).Select(i => i.levelPrefab!.levelId + 1).ToArray());
+
+    /// <summary>Starts level <paramref name="number"/> afresh: the last level goes first, so nothing of it is left in the new level's first frames.</summary>
+    public void StartAfresh(int number)
+    {
+        Run(() => GameManager.Instance!.DestroyLevelCurrent());
+        Host.Frames(1);
+        Assert.True(Run(() => GameManager.Instance!.StartAuthoredLevel(number)), $"level {number} did not start");
+    }
+
     /// <summary>Finishes the running level as the level's own mechanics would.</summary>
     public void Finish(bool win) => Run(() => GameManager.Instance!.levelManager!.OnFinishLevel(win));
 

@@ -20,8 +20,7 @@ public class PlayAreaLayoutTests
     public void No_hud_button_or_banner_covers_a_play_element_of_any_level_at_any_window_shape()
     {
         using var run = new GameRun(levels: null).ToHome();
-        var numbers = run.Run(() => GameManager.Instance!.gameData!.levelInfo
-            .Where(i => i.levelPrefab is not null).Select(i => i.levelPrefab!.levelId + 1).ToArray());
+        var numbers = run.AuthoredLevels();
         Assert.NotEmpty(numbers);
 
         var faults = new List<string>();

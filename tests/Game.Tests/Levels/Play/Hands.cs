@@ -24,4 +24,14 @@ internal static class Hands
     }
 
     public static bool Active(LevelPlay run, string path) => run.Run(() => run.Find(path).GameObject.ActiveSelf);
+
+    /// <summary>Asserts the object at <paramref name="path"/> has come to rest on the object at <paramref name="on"/>.</summary>
+    public static void AssertOn(LevelPlay run, string path, string on) => AssertAt(run, path, run.PositionOf(on), on);
+
+    /// <summary>Asserts the object at <paramref name="path"/> has come to rest at <paramref name="where"/>.</summary>
+    public static void AssertAt(LevelPlay run, string path, Vector3 where, string? named = null)
+    {
+        var at = run.PositionOf(path);
+        Assert.True(Vector3.Distance(at, where) <= 0.01f, $"{path} rests at {at}, not on {named ?? where.ToString()}");
+    }
 }

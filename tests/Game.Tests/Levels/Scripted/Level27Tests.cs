@@ -13,7 +13,7 @@ public sealed class Level27Tests
         run.Seconds(0.5f);
         Assert.False(Hands.Active(run, "RainOnMan"));
         Assert.True(Hands.Active(run, "Man/Happy"));
-        Assert.InRange(Vector3.Distance(run.PositionOf("Umbrella"), run.PositionOf("UmbrellaSpot")), 0f, 0.01f);
+        Hands.AssertOn(run, "Umbrella", "UmbrellaSpot");
         Assert.True(run.Until(() => run.WinShown, 4f));
     }
 
@@ -24,7 +24,7 @@ public sealed class Level27Tests
         var home = run.PositionOf("UmbrellaHome");
         Hands.DragBy(run, "Umbrella", new Vector3(4.5f, 4.5f, 0));
         run.Seconds(0.6f);
-        Assert.InRange(Vector3.Distance(run.PositionOf("Umbrella"), home), 0f, 0.01f);
+        Hands.AssertAt(run, "Umbrella", home);
         Assert.True(Hands.Active(run, "RainOnMan"));
         Assert.True(run.Playing);
     }

@@ -17,7 +17,7 @@ public sealed class Level34Tests
             Assert.True(run.Playing);
             Hands.Drag(run, $"Toys/{order[i]}", "BoxMouth");
             run.Seconds(0.4f);
-            Assert.InRange(Vector3.Distance(run.PositionOf($"Toys/{order[i]}"), run.PositionOf($"Slots/Slot{i + 1}")), 0f, 0.01f);
+            Hands.AssertOn(run, $"Toys/{order[i]}", $"Slots/Slot{i + 1}");
         }
         Assert.True(Hands.Active(run, "Lid"));
         Assert.True(run.Until(() => run.WinShown, 4f));
@@ -30,16 +30,16 @@ public sealed class Level34Tests
         var home = run.PositionOf("Homes/Car");
         Hands.DragBy(run, "Toys/Car", new Vector3(-1.5f, 2.5f, 0));
         run.Seconds(0.5f);
-        Assert.InRange(Vector3.Distance(run.PositionOf("Toys/Car"), home), 0f, 0.01f);
+        Hands.AssertAt(run, "Toys/Car", home);
         Assert.True(Hands.Active(run, "Loose/Car"));
 
         Hands.Drag(run, "Toys/Ball", "BoxMouth");
         run.Seconds(0.4f);
-        Assert.InRange(Vector3.Distance(run.PositionOf("Toys/Ball"), run.PositionOf("Slots/Slot1")), 0f, 0.01f);
+        Hands.AssertOn(run, "Toys/Ball", "Slots/Slot1");
         // a toy in the box stays there
         Hands.DragBy(run, "Toys/Ball", new Vector3(0, 4f, 0));
         run.Seconds(0.3f);
-        Assert.InRange(Vector3.Distance(run.PositionOf("Toys/Ball"), run.PositionOf("Slots/Slot1")), 0f, 0.01f);
+        Hands.AssertOn(run, "Toys/Ball", "Slots/Slot1");
         Assert.True(run.Playing);
     }
 }

@@ -11,7 +11,7 @@ public sealed class Level41Tests
         Assert.False(Hands.Active(run, "Can"));
         Hands.DragBy(run, "Seed", new Vector3(2f, 2f, 0));
         run.Seconds(0.4f);
-        Assert.InRange(Vector3.Distance(run.PositionOf("Seed"), run.PositionOf("SeedHome")), 0f, 0.01f);
+        Hands.AssertOn(run, "Seed", "SeedHome");
 
         Hands.Drag(run, "Seed", "PotMouth");
         run.Seconds(0.7f);

@@ -28,12 +28,12 @@ public sealed class Level43Tests
             // hidden, a tap on it finds nothing
             run.Tap($"StarAreas/Star{star}");
             run.Seconds(0.6f);
-            Assert.InRange(Vector3.Distance(run.PositionOf($"Stars/Star{star}"), run.PositionOf($"StarAreas/Star{star}")), 0f, 0.01f);
+            Hands.AssertOn(run, $"Stars/Star{star}", $"StarAreas/Star{star}");
 
             Hands.Drag(run, run.PositionOf($"Covers/{cover}"), Clear[cover]);
             run.Tap($"StarAreas/Star{star}");
             run.Seconds(0.6f);
-            Assert.InRange(Vector3.Distance(run.PositionOf($"Stars/Star{star}"), run.PositionOf($"Tally/Place{star}")), 0f, 0.01f);
+            Hands.AssertOn(run, $"Stars/Star{star}", $"Tally/Place{star}");
         }
         Assert.True(run.Until(() => run.WinShown, 4f));
         Assert.Equal(1, run.Logged("Win Level"));
