@@ -48,6 +48,24 @@ public sealed class Level11Tests
         });
     }
 
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void After_a_wrong_cup_the_right_one_lifts_too_and_shows_the_ball(int chosen, bool revealed)
+    {
+        using var run = new LevelRun(11);
+        var level = run.Controller<TapCup>();
+        WatchShuffle(run, level);
+        var rest = run.Run(() => level._area.Select(a => a!.Transform.Position.Y).ToArray());
+        run.Tap(run.Run(() => level._area[chosen]!.Transform.Position));
+        run.Seconds(0.8f);
+        var now = run.Run(() => level._area.Select(a => a!.Transform.Position.Y).ToArray());
+        Assert.Equal(rest[chosen] + TapCup.LiftHeight, now[chosen], 2);
+        Assert.Equal(revealed ? rest[0] + TapCup.LiftHeight : rest[0] + (chosen == 0 ? TapCup.LiftHeight : 0f), now[0], 2);
+        Assert.Equal(rest[2], now[2], 2);   // the third cup stays down
+        Assert.True(run.Run(() => run.Find("Ball").GameObject.ActiveInHierarchy));
+    }
+
     [Fact]
     public void A_cup_touched_during_the_shuffle_is_not_chosen()
     {

@@ -16,6 +16,9 @@ public class TapCup : LevelManager
     /// <summary>How far a chosen cup is lifted, in world units.</summary>
     public const float LiftHeight = 3.4f;
 
+    /// <summary>Seconds after a wrong cup before the right one lifts.</summary>
+    public const float RevealDelay = 0.15f;
+
     public Collider2D?[] _area = [];
     /// <summary>Kept for the template; the ending has no timing of its own.</summary>
     public float _endingTime;
@@ -70,6 +73,12 @@ public class TapCup : LevelManager
         AudioManager.Instance?.PlaySoundEffect("TapCup");
         var cup = _area[_selected]!.Transform;
         cup.TweenPositionY(cup.Position.Y + LiftHeight, 0.5f).SetEase(Ease.Linear);
+        // a wrong cup: the right one lifts straight after, so the player sees where the ball was
+        if (_selected != 0 && _area.Length > 0 && _area[0].IsAlive())
+        {
+            var right = _area[0]!.Transform;
+            right.TweenPositionY(right.Position.Y + LiftHeight, 0.4f).SetEase(Ease.OutQuad).SetDelay(RevealDelay);
+        }
         OnFinishLevel(_selected == 0);
     }
 }
