@@ -32,6 +32,6 @@ internal static class Hands
     public static void AssertAt(LevelPlay run, string path, Vector3 where, string? named = null)
     {
         var at = run.PositionOf(path);
-        Assert.True(Vector3.Distance(at, where) <= 0.01f, $"{path} rests at {at}, not on {named ?? where.ToString()}");
+        LevelPlay.Require(Vector3.Distance(at, where) <= 0.01f, $"{path} rests at {at}, not on {named ?? where.ToString()}");
     }
 }
