@@ -43,23 +43,7 @@ public class ScreensStartup
     [Benchmark]
     public void GameToHomeScreen() => Launch("home");
 
-    private static void Launch(string mode)
-    {
-        var self = typeof(ScreensStartup).Assembly.Location;
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        info.ArgumentList.Add(self);
-        info.ArgumentList.Add("startup-child");
-        info.ArgumentList.Add(mode);
-        info.Environment["ALSOFT_DRIVERS"] = "null";
-        using var process = Process.Start(info) ?? throw new InvalidOperationException("the child process did not start");
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginErrorReadLine();
-        string? line;
-        while ((line = process.StandardOutput.ReadLine()) is not null)
-            if (line.StartsWith(Marker, StringComparison.Ordinal)) break;
-        if (line is null) throw new InvalidOperationException($"the {mode} child ended without reaching its mark");
-        if (!process.WaitForExit(20_000)) process.Kill(entireProcessTree: true);
-    }
+    private static void Launch(string mode) => BenchChild.SecondsToMark("startup-child", mode);
 
     /// <summary>The child side: opens the window and prints the mark on the first frame (or the home screen), then quits.</summary>
     public static int Child(string mode)

@@ -92,25 +92,7 @@ public static class WindowCost
         return 0;
     }
 
-    private static double TimeToMark(string mode)
-    {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        info.ArgumentList.Add(typeof(WindowCost).Assembly.Location);
-        info.ArgumentList.Add("startup-child");
-        info.ArgumentList.Add(mode);
-        info.Environment["ALSOFT_DRIVERS"] = "null";
-        var clock = Stopwatch.StartNew();
-        using var process = Process.Start(info) ?? throw new InvalidOperationException("the child process did not start");
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginErrorReadLine();
-        string? line;
-        while ((line = process.StandardOutput.ReadLine()) is not null)
-            if (line.StartsWith(ScreensStartup.Marker, StringComparison.Ordinal)) break;
-        double seconds = clock.Elapsed.TotalSeconds;
-        if (line is null) throw new InvalidOperationException($"the {mode} child ended without drawing a frame");
-        if (!process.WaitForExit(20_000)) process.Kill(entireProcessTree: true);
-        return seconds;
-    }
+    private static double TimeToMark(string mode) => BenchChild.SecondsToMark("startup-child", mode);
 
     public static int RunAlloc()
     {
@@ -127,22 +109,13 @@ public static class WindowCost
 
     private static List<Figures> Launch(string mode, Action<string>? progress = null)
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        info.ArgumentList.Add(typeof(WindowCost).Assembly.Location);
-        info.ArgumentList.Add("window-child");
-        info.ArgumentList.Add(mode);
-        info.Environment["ALSOFT_DRIVERS"] = "null";
-        using var process = Process.Start(info) ?? throw new InvalidOperationException("the child process did not start");
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginErrorReadLine();
         var figures = new List<Figures>();
-        string? line;
-        while ((line = process.StandardOutput.ReadLine()) is not null)
+        BenchChild.Read("window-child", mode, line =>
         {
             if (Figures.Parse(line) is { } f) figures.Add(f);
             else if (line.StartsWith(StageMark, StringComparison.Ordinal)) progress?.Invoke(line);
-        }
-        if (!process.WaitForExit(30_000)) process.Kill(entireProcessTree: true);
+            return false;
+        }, 30_000);
         if (figures.Count == 0) throw new InvalidOperationException($"the {mode} child measured nothing");
         return figures;
     }
