@@ -9,7 +9,13 @@ namespace Brevanto;
 /// </summary>
 public sealed class KeyControls : WorldModule
 {
-    protected override void OnAttach(World world) => world.Module<KeyInput>().KeyPressed += OnKey;
+    protected override void OnAttach(World world)
+    {
+        world.Module<KeyInput>().KeyPressed += OnKey;
+        var focus = world.Module<Engine.UI.KeyFocus>();
+        focus.AddProvider(new LevelFocus(world));
+        focus.AddProvider(new ScreenFocus());
+    }
 
     private void OnKey(GameKey key)
     {

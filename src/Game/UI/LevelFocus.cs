@@ -1,0 +1,186 @@
+using System.Numerics;
+using Engine;
+using Engine.Input;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Brevanto;
+
+/// <summary>
+/// The running level's touchable things as keyboard focus targets, found from the scene rather
+/// than per level: every shown object under the level with a collider or that can be picked up
+/// (a selectable or draggable one). Press taps a thing, or picks up one that can be dragged; while
+/// it is held, Tab and the arrows choose where it goes (the finger glides there) and Press drops it.
+/// A level with nothing to aim at (a timing level) is one target, the play area: Press taps it.
+/// </summary>
+public sealed class LevelFocus : IFocusProvider
+{
+    /// <summary>A thing that covers more of the screen than this share is scenery (a floor, a wall), not a target.</summary>
+    public const float MaxScreenShare = 0.45f;
+
+    private readonly World _world;
+    private object? _heldKey;
+
+    public LevelFocus(World world) => _world = world;
+
+    private static LevelManager? RunningLevel
+        => GameManager.Instance?.levelManager is { } level && level.IsAlive() && level.levelState == LevelState.Playing ? level : null;
+
+    public void Collect(List<FocusTarget> into)
+    {
+        if (RunningLevel is not { } level || Camera.Main is not { } camera) return;
+        int start = into.Count;
+        var seen = new HashSet<GameObject>();
+        foreach (var c in level.GetComponentsInChildren<Collider2D>())
+            if (c is not EdgeCollider2D && c.IsActiveAndEnabled) Add(c.GameObject, c.Bounds);
+        foreach (var s in level.GetComponentsInChildren<FingerSelectable>())
+            if (s.IsActiveAndEnabled) Add(s.GameObject, BoundsOf(s.GameObject));
+        foreach (var d in level.GetComponentsInChildren<DragTranslate>())
+            if (d.IsActiveAndEnabled) Add(d.GameObject, BoundsOf(d.GameObject));
+
+        var found = into.GetRange(start, into.Count - start);
+        into.RemoveRange(start, into.Count - start);
+        found.Sort((a, b) =>
+        {
+            var pa = a.ScreenCenter;
+            var pb = b.ScreenCenter;
+            if (MathF.Abs(pa.Y - pb.Y) > 24f) return pa.Y.CompareTo(pb.Y);
+            return pa.X.CompareTo(pb.X);
+        });
+        if (found.Count == 0) found.Add(new PlayAreaTarget(level, _world));
+        into.AddRange(found);
+
+        void Add(GameObject go, Bounds bounds)
+        {
+            if (!seen.Add(go)) return;
+            var target = new ThingTarget(go, bounds, camera, _world, this);
+            if (target.Available) into.Add(target);
+        }
+    }
+
+    public FocusTarget? Preferred(IReadOnlyList<FocusTarget> targets)
+    {
+        foreach (var t in targets)
+            if (t is ThingTarget or PlayAreaTarget) return t;
+        return null;
+    }
+
+    public bool TakeKey(GameKey key, KeyFocus focus)
+    {
+        var finger = _world.Module<KeyFinger>();
+        if (!finger.Held) { _heldKey = null; return false; }
+        if (key == GameKey.Back)
+        {
+            finger.Release();
+            _heldKey = null;
+            return false;
+        }
+        var targets = focus.Targets;
+        var places = new List<FocusTarget>();
+        foreach (var t in targets)
+            if (t is ThingTarget thing && !Equals(thing.Key, _heldKey)) places.Add(t);
+        if (key == GameKey.Press)
+        {
+            finger.Release();
+            _heldKey = null;
+            return true;
+        }
+        if (places.Count == 0) return true;
+        // the drop places in reading order; Tab and the arrows step through them
+        int i = focus.Focused is { } f ? places.FindIndex(p => Equals(p.Key, f.Key)) : -1;
+        int step = key is GameKey.Previous or GameKey.Up or GameKey.Left ? -1 : 1;
+        int next = i < 0 ? (step > 0 ? 0 : places.Count - 1) : ((i + step) % places.Count + places.Count) % places.Count;
+        focus.FocusOn(places[next]);
+        finger.GlideTo(((ThingTarget)places[next]).AimPoint);
+        return true;
+    }
+
+    private static Bounds BoundsOf(GameObject go)
+    {
+        Bounds? all = null;
+        foreach (var r in go.GetComponentsInChildren<SpriteRenderer>())
+            if (r.IsActiveAndEnabled && r.Sprite is not null) all = all is { } b ? b.Encapsulate(r.Bounds) : r.Bounds;
+        return all ?? new Bounds(go.Transform.Position, Vector3.Zero);
+    }
+
+    /// <summary>A thing of the level: Press taps it, or picks it up when it can be dragged.</summary>
+    private sealed class ThingTarget(GameObject go, Bounds bounds, Camera camera, World world, LevelFocus owner) : FocusTarget
+    {
+        public override object Key => go;
+
+        private bool Draggable => go.GetComponent<DragTranslate>() is { Enabled: true } || go.GetComponent<FingerSelectable>() is { Enabled: true };
+
+        public override bool Available
+        {
+            get
+            {
+                if (!go.IsAlive() || !go.ActiveInHierarchy) return false;
+                var r = ScreenRect;
+                var screen = world.Screen;
+                if (r.Z * r.W > MaxScreenShare * screen.Width * screen.Height) return false;
+                var p = AimPoint;
+                return p.X >= 0 && p.Y >= 0 && p.X < screen.Width && p.Y < screen.Height && !Fingers.IsOverGui(p);
+            }
+        }
+
+        public override Vector4 ScreenRect
+        {
+            get
+            {
+                // the thing may have moved since it was gathered: follow its transform
+                var shift = go.Transform.Position - _gatheredAt;
+                var a = camera.WorldToScreenPoint(bounds.Min + shift);
+                var b = camera.WorldToScreenPoint(bounds.Max + shift);
+                var min = Vector2.Min(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
+                var max = Vector2.Max(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
+                return new Vector4(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+            }
+        }
+
+        private readonly Vector3 _gatheredAt = go.Transform.Position;
+
+        /// <summary>Where the finger touches: the middle of the thing, clamped into the window.</summary>
+        public Vector2 AimPoint
+        {
+            get
+            {
+                var c = ScreenCenter;
+                var s = world.Screen;
+                return new Vector2(Math.Clamp(c.X, 1, s.Width - 2), Math.Clamp(c.Y, 1, s.Height - 2));
+            }
+        }
+
+        public override void Press()
+        {
+            var finger = world.Module<KeyFinger>();
+            if (Draggable)
+            {
+                finger.Hold(AimPoint);
+                owner._heldKey = go;
+            }
+            else finger.Tap(AimPoint);
+        }
+    }
+
+    /// <summary>The play area as a whole, for a level that takes a tap anywhere.</summary>
+    private sealed class PlayAreaTarget(LevelManager level, World world) : FocusTarget
+    {
+        public override object Key => level;
+
+        public override bool Available => level.IsAlive() && !Fingers.IsOverGui(Point);
+
+        private Vector2 Point => new(world.Screen.Width * 0.5f, world.Screen.Height * 0.6f);
+
+        public override Vector4 ScreenRect
+        {
+            get
+            {
+                var s = world.Screen;
+                return new Vector4(s.Width * 0.08f, s.Height * 0.25f, s.Width * 0.84f, s.Height * 0.6f);
+            }
+        }
+
+        public override void Press() => world.Module<KeyFinger>().Tap(Point);
+    }
+}
