@@ -136,6 +136,7 @@ public sealed class ReplayRecorder : IDisposable
             {
                 var sample = now[i];
                 if (IndexOf(now, sample.Id) != i) continue; // the same id twice: the fingers take the first
+                if (sample.Id == KeyFinger.PointerId) continue; // the keys that moved it are recorded instead
                 int before = IndexOf(_last, sample.Id);
                 if (before < 0) _writer.Down(frame, sample.Id, sample.ScreenPosition);
                 else if (_last[before].ScreenPosition != sample.ScreenPosition) _writer.Move(frame, sample.Id, sample.ScreenPosition);
@@ -147,7 +148,7 @@ public sealed class ReplayRecorder : IDisposable
         }
         _last.Clear();
         for (int i = 0; i < now.Count; i++)
-            if (IndexOf(_last, now[i].Id) < 0) _last.Add(now[i]);
+            if (now[i].Id != KeyFinger.PointerId && IndexOf(_last, now[i].Id) < 0) _last.Add(now[i]);
     }
 
     private static int IndexOf(IReadOnlyList<PointerSample> list, int id)

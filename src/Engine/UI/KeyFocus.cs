@@ -181,19 +181,15 @@ public sealed class KeyFocus : WorldModule
 
     private void Draw()
     {
-        if (!_ringShown || _focused is null) return;
+        if (!_ringShown || _focused is not { Available: true }) return;
         var list = World.DrawList;
         var r = _focused.ScreenRect;
         if (r.Z <= 0 && r.W <= 0) return;
-        bool overlay = list.CurrentOverlay;
         var clip = list.CurrentClip;
-        // the ring belongs to the window, not to the game's pictures: screen captures leave it out
-        list.CurrentOverlay = true;
         list.CurrentClip = default;
         float gap = 5f, line = 3f, shade = 2f;
         Outline(list, r, gap + line + shade, line + shade * 2, RingShadow);
         Outline(list, r, gap + line, line, RingColor);
-        list.CurrentOverlay = overlay;
         list.CurrentClip = clip;
     }
 

@@ -115,7 +115,8 @@ public sealed class LevelFocus : IFocusProvider
         {
             get
             {
-                if (!go.IsAlive() || !go.ActiveInHierarchy) return false;
+                // a level that has ended shows no ring (its photo is taken without one)
+                if (!go.IsAlive() || !go.ActiveInHierarchy || RunningLevel is null) return false;
                 var r = ScreenRect;
                 var screen = world.Screen;
                 if (r.Z * r.W > MaxScreenShare * screen.Width * screen.Height) return false;
@@ -168,7 +169,7 @@ public sealed class LevelFocus : IFocusProvider
     {
         public override object Key => level;
 
-        public override bool Available => level.IsAlive() && !Fingers.IsOverGui(Point);
+        public override bool Available => RunningLevel == level && !Fingers.IsOverGui(Point);
 
         private Vector2 Point => new(world.Screen.Width * 0.5f, world.Screen.Height * 0.6f);
 

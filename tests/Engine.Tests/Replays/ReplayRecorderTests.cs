@@ -49,6 +49,8 @@ public sealed class ReplayRecorderTests
         pointers.Up(3);
         host.Frames(40);
         keys.Press(GameKey.Back);
+        // the key finger is not recorded: the keys that drive it are
+        world.Module<KeyFinger>().Tap(new Vector2(5, 5));
         host.Frames(1);
         if (quit) world.Quit();
         else recorder.Dispose();
@@ -75,7 +77,9 @@ public sealed class ReplayRecorderTests
             world.Step(dt);
         }
         Assert.Contains(heard, l => l.Contains("tap 0", StringComparison.Ordinal));
-        Assert.Equal(heard, replayed);
+        Assert.Contains(heard, l => l.Contains($"down {KeyFinger.PointerId}", StringComparison.Ordinal));
+        Assert.DoesNotContain(replay.Events, e => e.Id == KeyFinger.PointerId && e.Kind == ReplayEventKind.Down);
+        Assert.Equal(heard.Where(l => !l.Contains($" {KeyFinger.PointerId} ", StringComparison.Ordinal)), replayed);
         Assert.Equal(frames, world.Time.FrameCount);
         Assert.Equal(1f / 30f, lengths[^1]);
         Assert.Equal(1f / 60f, lengths[0]);

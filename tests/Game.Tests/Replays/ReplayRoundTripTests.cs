@@ -14,6 +14,24 @@ public sealed class ReplayRoundTripTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
+    [Fact]
+    public void A_run_played_by_keys_replays_to_the_same_win()
+    {
+        var path = Path.Combine(_folder, "keys.replay");
+        using (var run = new RecordedLevelRun(1, Path.Combine(_folder, "recorded"), path))
+        {
+            Assert.True(run.Until(() => MathF.Abs(run.PositionOf("Bar/Marker").X - run.PositionOf("Bar/Zone").X) < 0.1f, 10f));
+            run.Run(() => run.World.Module<Engine.Input.KeyInput>().Press(Engine.Input.GameKey.Press));
+            Assert.True(run.Until(() => run.WinShown, 4f), "Space on the beat did not win");
+            run.Quit();
+        }
+        var replay = ReplayReader.ReadFile(path);
+        Assert.DoesNotContain(replay.Events, e => e.Kind == ReplayEventKind.Down);
+        using var world = GameReplay.CreateWorld(replay, Path.Combine(_folder, "replayed"), environment: RecordedLevelRun.NoEnvironment);
+        GameReplay.PlayHeadless(world, replay);
+        using (world.Enter()) Assert.True(UIManager.Instance!.winPanel!.IsVisible(), "the replayed keys did not win");
+    }
+
     [Theory]
     [InlineData(1)]    // a timed tap
     [InlineData(11)]   // cups shuffled by the seeded random

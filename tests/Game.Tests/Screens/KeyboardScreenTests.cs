@@ -16,6 +16,8 @@ public sealed class KeyboardScreenTests
         // the focus starts on PLAY: Enter presses it
         Assert.Equal("BtnPlay", FocusedName(run, focus, GameKey.Next));
         Assert.True(run.Run(() => focus.RingShown));
+        run.Host.Frames(1);
+        Assert.True(run.Run(() => RingDrawn(run)), "no focus ring was drawn");
         Key(run, GameKey.Press);
         Assert.True(run.Host.RunUntil(() => run.Level is { } l && l.levelState == LevelState.Playing, 5f), "PLAY did not start a level");
 
@@ -77,6 +79,13 @@ public sealed class KeyboardScreenTests
         for (int i = 0; i < 30; i++)
             if (FocusedName(run, focus, GameKey.Next) == name) return;
         Assert.Fail($"Tab never reached {name}: " + string.Join(", ", run.Run(() => focus.Targets.Select(t => t is ControlTarget c ? NameOf(c) : t.Key.ToString()).ToList())));
+    }
+
+    private static bool RingDrawn(GameRun run)
+    {
+        foreach (var c in run.World.DrawList.Commands)
+            if (c.Color == KeyFocus.RingColor && c.Space == Engine.Rendering.DrawSpace.Screen) return true;
+        return false;
     }
 
     private static bool MarkerOnZone(GameRun run) => run.Run(() =>
