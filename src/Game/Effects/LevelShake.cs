@@ -1,11 +1,13 @@
 using System.Numerics;
 using Engine;
+using Engine.Rendering;
 
 namespace Brevanto;
 
 /// <summary>
-/// A short, fading shake of the whole level scene when its object becomes active (something
-/// breaks, crashes or explodes). The level returns to where it stood.
+/// A short, fading shake of the view when its object becomes active (something breaks, crashes or
+/// explodes). The camera shakes, not the scene, so nothing in the level moves from where it is,
+/// and it comes back to where it stood.
 /// </summary>
 public class LevelShake : Behaviour
 {
@@ -21,7 +23,8 @@ public class LevelShake : Behaviour
 
     protected override void OnEnable()
     {
-        _scene = (GameObject.GetComponentInParent<LevelManager>() as Component)?.Transform ?? Transform.Root;
+        _scene = Camera.Main?.Transform;
+        if (_scene is null) return;
         if (!IsShaking) _rest = _scene.LocalPosition;
         _age = 0f;
     }

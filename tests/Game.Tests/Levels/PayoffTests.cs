@@ -40,11 +40,11 @@ public class PayoffTests
     private const string WinPayoffSound = "Correct";
 
     [Fact]
-    public void A_car_crash_flashes_where_the_cars_meet_and_shakes_the_scene_back_to_rest()
+    public void A_car_crash_flashes_where_the_cars_meet_and_shakes_the_view_back_to_rest()
     {
         using var run = new LevelRun(28);
         var level = run.Controller<Level28Manager>();
-        var rest = run.Run(() => level.Transform.LocalPosition);
+        var rest = run.Run(() => Engine.Rendering.Camera.Main!.Transform.LocalPosition);
         run.Tap("Cars/YellowCar");   // its way runs through the blue car
         Assert.True(run.Until(() => !run.Playing, 3f));
         run.Frames(2);
@@ -55,10 +55,28 @@ public class PayoffTests
             var blue = level._car[0]!.Transform.Position;
             Assert.True(Vector2.Distance(new Vector2(crash.Transform.Position.X, crash.Transform.Position.Y), new Vector2(blue.X, blue.Y)) < 1.5f,
                 $"the crash went off at {crash.Transform.Position}, far from the cars");
-            Assert.NotEqual(rest, level.Transform.LocalPosition);
+            Assert.NotEqual(rest, Engine.Rendering.Camera.Main!.Transform.LocalPosition);
         });
         run.Seconds(0.6f);
-        Assert.Equal(rest, run.Run(() => level.Transform.LocalPosition));
+        Assert.Equal(rest, run.Run(() => Engine.Rendering.Camera.Main!.Transform.LocalPosition));
         Assert.False(run.Run(() => level._crashFx!.ActiveSelf));
+    }
+
+    [Fact]
+    public void Two_boats_meeting_flash_between_them()
+    {
+        using var run = new LevelRun(23);
+        run.Tap("Boats/RedBoat");
+        run.Tap("Boats/BlueBoat");
+        Assert.True(run.Until(() => !run.Playing, 5f));
+        run.Frames(1);
+        run.Run(() =>
+        {
+            var crash = run.Find("Crash");
+            Assert.True(crash.GameObject.ActiveSelf);
+            var red = run.Find("Boats/RedBoat").Position;
+            var blue = run.Find("Boats/BlueBoat").Position;
+            Assert.True(Vector3.Distance(crash.Position with { Z = 0 }, ((red + blue) * 0.5f) with { Z = 0 }) < 0.6f, $"the flash went off at {crash.Position}");
+        });
     }
 }

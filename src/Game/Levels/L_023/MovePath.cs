@@ -22,6 +22,8 @@ public class MovePath : Behaviour, ITriggerListener2D
     public float moveDuration = 1f;
     public Ease ease = Ease.Linear;
     public bool loop;
+    /// <summary>The crash's flash and shake, set off where two travellers meet (inactive until then).</summary>
+    public GameObject? crashFx;
     [NonSerialized] public bool complete;
     [NonSerialized] public Tween? tweenMove;
 
@@ -86,6 +88,12 @@ public class MovePath : Behaviour, ITriggerListener2D
         if (!other.CompareTag(TravellerTag)) return;
         tweenMove?.Kill();
         tweenMove = null;
+        if (crashFx.IsAlive() && !crashFx.ActiveSelf)
+        {
+            var at = (Transform.Position + other.Transform.Position) * 0.5f;
+            crashFx.Transform.Position = at with { Z = crashFx.Transform.Position.Z };
+            crashFx.SetActive(true);
+        }
         ClassEvents.Raise<MoveLoseHandlers>();
         Log.Info("Started colliding with Block");
     }
