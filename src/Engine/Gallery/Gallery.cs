@@ -180,8 +180,9 @@ public sealed class Gallery : WorldModule
     {
         try
         {
-            if (!File.Exists(file)) return null;
-            foreach (var raw in File.ReadLines(file))
+            var read = OutsideFile.Read(file, 64 * 1024);
+            if (!read.Ok) return null;
+            foreach (var raw in read.Text.Split('\n'))
             {
                 var line = raw.Trim();
                 if (!line.StartsWith("XDG_PICTURES_DIR=", StringComparison.Ordinal)) continue;
