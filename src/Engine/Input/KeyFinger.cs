@@ -31,6 +31,9 @@ public sealed class KeyFinger : WorldModule, IPointerSource
 
     public Vector2 Position => _at;
 
+    /// <summary>Where a held finger is going (where it is, when it is not gliding).</summary>
+    public Vector2 Target => _glide > 0 ? _to : _at;
+
     protected override void OnAttach(World world) => world.Module<FingerInput>().AddSource(this);
 
     /// <summary>Touches the point and lifts on the next frame.</summary>

@@ -11,7 +11,8 @@ namespace Brevanto;
 /// The running level's touchable things as keyboard focus targets, found from the scene rather
 /// than per level: every shown object under the level with a collider or that can be picked up
 /// (a selectable or draggable one). Press taps a thing, or picks up one that can be dragged; while
-/// it is held, Tab and the arrows choose where it goes (the finger glides there) and Press drops it.
+/// it is held, Tab chooses the thing it goes onto and the arrows carry it a step that way (the
+/// finger glides there), and Press drops it.
 /// A level with nothing to aim at (a timing level) is one target, the play area: Press taps it.
 /// </summary>
 public sealed class LevelFocus : IFocusProvider
@@ -86,8 +87,24 @@ public sealed class LevelFocus : IFocusProvider
             _heldKey = null;
             return true;
         }
+        if (key is GameKey.Up or GameKey.Down or GameKey.Left or GameKey.Right)
+        {
+            // the arrows carry the held thing a step that way, for drops that are not onto a thing
+            float nudge = NudgeStep(_world);
+            var by = key switch
+            {
+                GameKey.Up => new Vector2(0, -nudge),
+                GameKey.Down => new Vector2(0, nudge),
+                GameKey.Left => new Vector2(-nudge, 0),
+                _ => new Vector2(nudge, 0),
+            };
+            var s = _world.Screen;
+            var to = finger.Target + by;
+            finger.GlideTo(new Vector2(Math.Clamp(to.X, 1, s.Width - 2), Math.Clamp(to.Y, 1, s.Height - 2)));
+            return true;
+        }
         if (places.Count == 0) return true;
-        // the drop places in reading order; Tab and the arrows step through them
+        // the drop places in reading order; Tab steps through them
         int i = focus.Focused is { } f ? places.FindIndex(p => Equals(p.Key, f.Key)) : -1;
         int step = key is GameKey.Previous or GameKey.Up or GameKey.Left ? -1 : 1;
         int next = i < 0 ? (step > 0 ? 0 : places.Count - 1) : ((i + step) % places.Count + places.Count) % places.Count;
@@ -95,6 +112,9 @@ public sealed class LevelFocus : IFocusProvider
         finger.GlideTo(((ThingTarget)places[next]).AimPoint);
         return true;
     }
+
+    /// <summary>How far an arrow carries a held thing: a fifteenth of the window's shorter side.</summary>
+    public static float NudgeStep(World world) => Math.Min(world.Screen.Width, world.Screen.Height) / 15f;
 
     private static Bounds BoundsOf(GameObject go)
     {

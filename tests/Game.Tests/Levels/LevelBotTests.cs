@@ -32,6 +32,34 @@ public sealed class LevelBotTests
         AssertWon(run);
     }
 
+    /// <summary>
+    /// Levels whose win the key bot cannot play yet: the pillow and the cloud must be carried clear
+    /// of a spot no arrow step lands clear of, the cup must follow falling pens (its bot steers the
+    /// pointer itself) and the mosquito hops on while Tab walks to it.
+    /// </summary>
+    public static readonly IReadOnlySet<int> NotYetByKeys = new HashSet<int> { 32, 36, 39, 43 };
+
+    /// <summary>The catalogue's levels but those above.</summary>
+    public static TheoryData<int> KeyboardLevels
+    {
+        get
+        {
+            var data = new TheoryData<int>();
+            foreach (var n in LevelCatalogue.LevelNumbers(AppPaths.FindContentRoot())!)
+                if (!NotYetByKeys.Contains(n)) data.Add(n);
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(KeyboardLevels))]
+    public void A_bot_pressing_only_keys_wins(int level)
+    {
+        using var run = new KeyboardLevelRun(level);
+        LevelBots.For(level).Win(run);
+        AssertWon(run.Inner);
+    }
+
     [Theory]
     [MemberData(nameof(Levels))]
     public void A_wrong_move_loses_and_the_lose_screen_opens(int level)

@@ -63,27 +63,27 @@ public abstract class LevelPlay
         return new Vector2(s.X, s.Y);
     });
 
-    public void FingerDown(Vector3 world, int id = 0)
+    public virtual void FingerDown(Vector3 world, int id = 0)
     {
         var screen = ToScreen(world);
         Run(() => World.ScriptedPointers().Down(id, screen));
         Frames(1);
     }
 
-    public void FingerMove(Vector3 world, int id = 0)
+    public virtual void FingerMove(Vector3 world, int id = 0)
     {
         var screen = ToScreen(world);
         Run(() => World.ScriptedPointers().Move(id, screen));
         Frames(1);
     }
 
-    public void FingerUp(int id = 0)
+    public virtual void FingerUp(int id = 0)
     {
         Run(() => World.ScriptedPointers().Up(id));
         Frames(1);
     }
 
-    public void Tap(Vector3 world, int id = 0)
+    public virtual void Tap(Vector3 world, int id = 0)
     {
         FingerDown(world, id);
         FingerUp(id);
