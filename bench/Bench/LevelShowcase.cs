@@ -42,9 +42,9 @@ public static class LevelShowcase
             world.Screen.SetSize(width, height);
             using var host = new DesktopHost(world, new DesktopHostOptions { Width = width, Height = height, Title = $"Level {number}" });
             DesktopSetup.Configure(host, world);
-            var play = new WindowLevelPlay(number, host);
+            var play = new WindowDriver(host, number);
             host.Ready += _ => GameWorld.Start(world);
-            play.Start(bot => Script(play, bot, mode, output));
+            play.Start(() => Script(play, LevelBots.For(number), mode, output), () => LevelInView(play.World));
             host.Run();
             if (play.Failure is { } failure) Console.Error.WriteLine($"level {number}: {failure.Message}");
             return File.Exists(output) && play.Failure is null ? 0 : 1;
@@ -55,7 +55,13 @@ public static class LevelShowcase
         }
     }
 
-    private static void Script(WindowLevelPlay play, ILevelBot bot, string mode, string output)
+    /// <summary>The level plays and the home screen no longer covers it: the bot may start.</summary>
+    private static bool LevelInView(World world)
+        => GameManager.Instance is { HasLevel: true } game && game.levelManager is not null
+            && !Fingers.IsOverGui(new System.Numerics.Vector2(world.Screen.Width / 2f, world.Screen.Height / 2f))
+            && UIManager.Instance?.homePanel?.IsVisible() == false;
+
+    private static void Script(WindowDriver play, ILevelBot bot, string mode, string output)
     {
         switch (mode)
         {
@@ -93,80 +99,5 @@ public static class LevelShowcase
         }
         var capture = play.Run(() => play.World.Module<ScreenCapture>().RequestFile(output));
         LevelPlay.Require(play.Until(() => capture.IsCompleted, 3f) && capture.IsCompletedSuccessfully, "the screenshot was not saved");
-    }
-}
-
-/// <summary>
-/// Drives the window's world in lock step with a bot thread: the window runs only the frames the bot
-/// asks for and waits while the bot looks at the scene, so the two never touch the world at once.
-/// </summary>
-internal sealed class WindowLevelPlay : LevelPlay
-{
-    private readonly DesktopHost _host;
-    private readonly SemaphoreSlim _toBot = new(0), _toWindow = new(0);
-    private int _frames;
-    private bool _botRunning, _botDone;
-
-    public WindowLevelPlay(int number, DesktopHost host) : base(number)
-    {
-        _host = host;
-        host.BeforeFrame += _ => BeforeFrame();
-    }
-
-    public override World World => _host.World;
-
-    public Exception? Failure { get; private set; }
-
-    public void Start(Action<ILevelBot> script)
-    {
-        var bot = LevelBots.For(Number);
-        var thread = new Thread(() =>
-        {
-            _toBot.Wait();
-            try { script(bot); }
-            catch (Exception e) { Failure = e; }
-            _botDone = true;
-            _host.RequestQuit();
-            _toWindow.Release();
-        }) { IsBackground = true, Name = "level bot" };
-        thread.Start();
-    }
-
-    public override T Run<T>(Func<T> f)
-    {
-        using (World.Enter()) return f();
-    }
-
-    public override void Frames(int count)
-    {
-        _frames = count;
-        _toWindow.Release();
-        _toBot.Wait();
-    }
-
-    private void BeforeFrame()
-    {
-        if (_botDone) return;
-        if (!_botRunning)
-        {
-            // the bot starts once the level plays and the home screen no longer covers it
-            bool ready;
-            using (World.Enter())
-                ready = GameManager.Instance is { HasLevel: true } game && game.levelManager is { } level
-                    && !Fingers.IsOverGui(new System.Numerics.Vector2(World.Screen.Width / 2f, World.Screen.Height / 2f))
-                    && UIManager.Instance?.homePanel?.IsVisible() == false;
-            if (!ready) return;
-            using (World.Enter()) Level = GameManager.Instance!.levelManager!;
-            _botRunning = true;
-            _toBot.Release();
-            _toWindow.Wait();
-        }
-        else if (_frames <= 0)
-        {
-            _toBot.Release();
-            _toWindow.Wait();
-        }
-        if (_botDone) return;
-        _frames--;
     }
 }
