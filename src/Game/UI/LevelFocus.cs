@@ -39,6 +39,17 @@ public sealed class LevelFocus : IFocusProvider
             if (s.IsActiveAndEnabled) Add(s.GameObject, BoundsOf(s.GameObject));
         foreach (var d in level.GetComponentsInChildren<DragTranslate>())
             if (d.IsActiveAndEnabled) Add(d.GameObject, BoundsOf(d.GameObject));
+        // the areas a scripted level takes taps and drops in
+        foreach (var area in level.GetComponentsInChildren<VisualFlow.BaseArea>())
+        {
+            if (!area.IsActiveAndEnabled) continue;
+            var b = area.Collider is { } collider ? collider.Bounds : BoundsOf(area.GameObject);
+            if (b.Size.X <= 0 || b.Size.Y <= 0) b = new Bounds(area.Center, new Vector3(0.8f, 0.8f, 0));
+            Add(area.GameObject, b);
+        }
+        // the things the level's controller names (what it watches for a tap), when they are drawn
+        foreach (var go in NamedBy(level))
+            if (go.ActiveInHierarchy && BoundsOf(go) is { Size: { X: > 0, Y: > 0 } } b) Add(go, b);
 
         var found = into.GetRange(start, into.Count - start);
         into.RemoveRange(start, into.Count - start);
@@ -115,6 +126,20 @@ public sealed class LevelFocus : IFocusProvider
 
     /// <summary>How far an arrow carries a held thing: a fifteenth of the window's shorter side.</summary>
     public static float NudgeStep(World world) => Math.Min(world.Screen.Width, world.Screen.Height) / 15f;
+
+    private static IEnumerable<GameObject> NamedBy(LevelManager level)
+    {
+        foreach (var field in level.GetType().GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public))
+        {
+            var go = field.GetValue(level) switch
+            {
+                GameObject g => g,
+                Component c when c is not LevelManager => c.GameObject,
+                _ => null,
+            };
+            if (go.IsAlive() && go != level.GameObject) yield return go;
+        }
+    }
 
     private static Bounds BoundsOf(GameObject go)
     {

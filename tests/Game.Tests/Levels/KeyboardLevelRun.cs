@@ -50,7 +50,7 @@ internal sealed class KeyboardLevelRun : LevelPlay, IDisposable
     public override void FingerDown(Vector3 world, int id = 0)
     {
         _aim = ToScreen(world);
-        var target = TargetAt(_aim, dropPlace: false);
+        var target = TargetAt(_aim, dropPlace: false, pickUp: true);
         if (target is not null) TabTo(target);
         Key(GameKey.Press);
         _pickedAt = Run(() => Finger.Target);
@@ -60,6 +60,18 @@ internal sealed class KeyboardLevelRun : LevelPlay, IDisposable
     {
         _aim = ToScreen(world);
         Frames(1);
+    }
+
+    // a held thing follows by arrow steps, one at a time
+    public override void MoveFinger(Vector2 screen, int id = 0)
+    {
+        _aim = screen;
+        if (!Run(() => Finger.Held)) return;
+        float step = Run(() => LevelFocus.NudgeStep(World));
+        var off = screen - Run(() => Finger.Target);
+        if (MathF.Abs(off.X) <= step / 2 && MathF.Abs(off.Y) <= step / 2) return;
+        var key = MathF.Abs(off.X) >= MathF.Abs(off.Y) ? (off.X > 0 ? GameKey.Right : GameKey.Left) : (off.Y > 0 ? GameKey.Down : GameKey.Up);
+        Run(() => World.Module<KeyInput>().Press(key));
     }
 
     public override void FingerUp(int id = 0)
@@ -109,8 +121,21 @@ internal sealed class KeyboardLevelRun : LevelPlay, IDisposable
     }
 
     // the level's target under the point (the smallest that holds it), else the nearest within reach
-    private FocusTarget? TargetAt(Vector2 screen, bool dropPlace, float within = 60f) => Run(() =>
+    private FocusTarget? TargetAt(Vector2 screen, bool dropPlace, float within = 60f, bool pickUp = false) => Run(() =>
     {
+        // a press that starts a drag goes to something that can be picked up, where one is there
+        if (pickUp)
+        {
+            FocusTarget? grip = null;
+            float gripArea = float.MaxValue;
+            foreach (var t in Focus.Targets)
+            {
+                if (t.Key is not GameObject go || (go.GetComponent<DragTranslate>() is null && go.GetComponent<FingerSelectable>() is null)) continue;
+                var r = t.ScreenRect;
+                if (screen.X >= r.X && screen.X <= r.X + r.Z && screen.Y >= r.Y && screen.Y <= r.Y + r.W && r.Z * r.W < gripArea) { grip = t; gripArea = r.Z * r.W; }
+            }
+            if (grip is not null) return grip;
+        }
         FocusTarget? best = null;
         float bestArea = float.MaxValue, bestDistance = float.MaxValue;
         object? held = Finger.Held ? Focus.Focused?.Key : null;

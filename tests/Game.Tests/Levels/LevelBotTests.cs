@@ -33,11 +33,10 @@ public sealed class LevelBotTests
     }
 
     /// <summary>
-    /// Levels whose win the key bot cannot play yet: the pillow and the cloud must be carried clear
-    /// of a spot no arrow step lands clear of, the cup must follow falling pens (its bot steers the
-    /// pointer itself) and the mosquito hops on while Tab walks to it.
+    /// Levels whose win the key bot cannot play yet: in level 36 the cup follows a finger held
+    /// anywhere, which Space cannot hold (it taps what is not a draggable thing).
     /// </summary>
-    public static readonly IReadOnlySet<int> NotYetByKeys = new HashSet<int> { 32, 36, 39, 43 };
+    public static readonly IReadOnlySet<int> NotYetByKeys = new HashSet<int> { 36 };
 
     /// <summary>The catalogue's levels but those above.</summary>
     public static TheoryData<int> KeyboardLevels

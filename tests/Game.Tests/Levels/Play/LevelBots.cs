@@ -249,7 +249,7 @@ public sealed class PenBot : ILevelBot
             float target = run.Run(() => Target(level, x, aim));
             x += Math.Clamp(target - x, -HandSpeed * LevelPlay.FrameSeconds, HandSpeed * LevelPlay.FrameSeconds);
             var screen = run.ToScreen(new Vector3(x, cup.Y, 0));
-            run.Run(() => run.World.ScriptedPointers().Move(0, screen));
+            run.MoveFinger(screen);
             return false;
         }, seconds);
         LevelPlay.Require(ended == (aim != Aim.Nothing), aim == Aim.Nothing ? "the level ended" : "the level did not end");

@@ -77,6 +77,9 @@ public abstract class LevelPlay
         Frames(1);
     }
 
+    /// <summary>Moves a finger that is down to a window point for the coming frame, without letting a frame run.</summary>
+    public virtual void MoveFinger(Vector2 screen, int id = 0) => Run(() => World.ScriptedPointers().Move(id, screen));
+
     public virtual void FingerUp(int id = 0)
     {
         Run(() => World.ScriptedPointers().Up(id));
