@@ -203,7 +203,7 @@ public static class WindowCost
                     meter.Restart();
                     return;
                 }
-                double warm = mode == "tour" ? TourWarmSeconds : WarmSeconds;
+                double warm = mode == "tour" ? stage.Warm ?? TourWarmSeconds : WarmSeconds;
                 double measure = mode == "tour" ? TourMeasureSeconds : MeasureSeconds;
                 if (!measuring && meter.Elapsed >= warm)
                 {
@@ -233,8 +233,11 @@ public static class WindowCost
         }
     }
 
-    /// <summary>A stretch to measure: ready once the setup shows on screen; the per-frame hook keeps it as it is.</summary>
-    private sealed record Stage(string Name, Func<bool> Ready, Action? EachFrame = null);
+    /// <summary>
+    /// A stretch to measure: ready once the setup shows on screen; the per-frame hook keeps it as it
+    /// is; a warm-up of its own where the screen shows its pictures for the first time over a while.
+    /// </summary>
+    private sealed record Stage(string Name, Func<bool> Ready, Action? EachFrame = null, double? Warm = null);
 
     private static bool Home() => UIManager.Instance?.homePanel?.IsVisible() ?? false;
 
@@ -261,13 +264,15 @@ public static class WindowCost
 
     private static List<Stage> Tour(World world)
     {
+        IEnumerable<int> numbers = LevelCatalogue.LevelNumbers(world) ?? (IEnumerable<int>)[];
+        // the home carousel shows the next level's icon every second: each is uploaded the first
+        // time it shows, so home is warm once the carousel has been round once
         var stages = new List<Stage>
         {
-            new("home", Home),
+            new("home", Home, Warm: numbers.Count() + TourWarmSeconds),
             new("list", Once(() => { var ui = UIManager.Instance!; ui.homePanel!.Close(); ui.listGamePanel!.SetInfo(); ui.listGamePanel.ShowPanel(); })),
             new("settings", Once(() => { UIManager.Instance!.listGamePanel!.Close(); UISetting.OpenFromRecord(); })),
         };
-        IEnumerable<int> numbers = LevelCatalogue.LevelNumbers(world) ?? (IEnumerable<int>)[];
         foreach (var n in numbers.Order())
         {
             stages.Add(new($"level{n}", Once(() =>

@@ -109,8 +109,16 @@ public class UIGamePlay : BaseUI
     public static string FormatTime(float time)
     {
         var (m, s) = ClockParts(time);
-        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", m, s);
+        int index = m * 60 + s;
+        // a clock counts down: the first time shown makes the strings of every time below it, so
+        // the seconds that follow allocate nothing (all threads' worlds share the same strings)
+        if (ClockTexts[index] is { } text) return text;
+        for (int i = index; i >= 0 && ClockTexts[i] is null; i--)
+            ClockTexts[i] = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", i / 60, i % 60);
+        return ClockTexts[index]!;
     }
+
+    private static readonly string?[] ClockTexts = new string?[60 * 60];
 
     public void Close()
     {

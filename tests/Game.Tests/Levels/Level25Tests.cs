@@ -37,6 +37,29 @@ public sealed class Level25Tests
     }
 
     [Fact]
+    public void The_count_shows_each_step_for_a_second_then_hides_and_the_sweep_begins()
+    {
+        using var run = new LevelRun(25);
+        var fruit = Level25Bot.Mechanic(run);
+        var label = run.Run(() => run.Find("CountLabel").GetComponent<TextRenderer>()!);
+        var shown = new List<(string text, int frame)>();
+        int frame = 0;
+        for (; frame < 6 * 60 && run.Run(() => label.GameObject.ActiveInHierarchy); frame++)
+        {
+            var text = run.Run(() => label.Text);
+            if (shown.Count == 0 || shown[^1].text != text) shown.Add((text, frame));
+            run.Frames(1);
+        }
+        shown.Add(("hidden", frame));
+
+        Assert.Equal(["3", "2", "1", "Start!", "hidden"], shown.Select(s => s.text));
+        // the first step may have begun before the level was handed over
+        for (int i = 2; i < shown.Count; i++) Assert.InRange(shown[i].frame - shown[i - 1].frame, 59, 62);
+        Assert.False(run.Run(() => label.GameObject.ActiveInHierarchy), "the count never went away");
+        Assert.True(run.Until(() => run.Run(() => fruit.Sweep is { IsPlaying: true }), 0.5f), "the sweep did not follow the count");
+    }
+
+    [Fact]
     public void Taps_during_the_count_slice_nothing()
     {
         using var run = new LevelRun(25);

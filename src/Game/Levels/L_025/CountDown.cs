@@ -1,3 +1,4 @@
+using Engine;
 using Engine.Rendering;
 using Engine.Tasks;
 using VisualFlow;
@@ -14,17 +15,31 @@ public class CountDown : VisualAction
 
     public TextRenderer? txtCount;
 
+    // the count runs as one frame wait that moves the label on, so its seconds allocate nothing
+    private TextRenderer? _label;
+    private int _step;
+    private double _nextStepAt;
+    private Func<bool>? _tick;
+
     protected override Task OnExecuting(CancellationToken token) => StartCountdown(token);
 
-    protected async Task StartCountdown(CancellationToken token)
+    protected Task StartCountdown(CancellationToken token)
     {
-        var label = Require(txtCount, nameof(txtCount));
-        for (int i = 3; i >= 1; i--)
-        {
-            label.Text = Digits[i];
-            await FrameTasks.Delay(StepMs, token);
-        }
-        label.Text = StartText;
-        await FrameTasks.Delay(StepMs, token);
+        _label = Require(txtCount, nameof(txtCount));
+        _step = 3;
+        _label.Text = Digits[_step];
+        _nextStepAt = World.Current.Time.Time + StepMs / 1000.0;
+        return FrameTasks.WaitUntil(_tick ??= Tick, token);
+    }
+
+    /// <summary>True once "Start!" has shown for its second.</summary>
+    private bool Tick()
+    {
+        var time = World.Current.Time.Time;
+        if (time < _nextStepAt - 1e-6) return false;
+        if (--_step < 0) return true;
+        if (_label.IsAlive()) _label.Text = _step == 0 ? StartText : Digits[_step];
+        _nextStepAt = time + StepMs / 1000.0;
+        return false;
     }
 }
