@@ -29,12 +29,16 @@ public static class LoseTint
         if (level.IsAlive()) ApplyScene(level, color);
     }
 
-    /// <summary>Every renderer now showing in the level takes the tint, except effects that keep their colour.</summary>
+    /// <summary>
+    /// Every renderer now showing in the level takes the tint, except effects that keep their colour
+    /// and the renderers a controller darkens in its own way (those would come out twice as dark).
+    /// </summary>
     public static void ApplyScene(LevelManager level, Color color)
     {
         level.MarkTinted();
+        var own = level as ITintsItsOwn;
         foreach (var r in level.GameObject.GetComponentsInChildren<Renderer>())
-            if (r.GameObject.GetComponentInParent<KeepColour>() is null)
+            if (r.GameObject.GetComponentInParent<KeepColour>() is null && own?.TintsItself(r) != true)
                 r.Material.Color = color;
     }
 }
@@ -43,6 +47,12 @@ public static class LoseTint
 public interface ITintsLater
 {
     bool TintsLater { get; }
+}
+
+/// <summary>A level controller that darkens some of its renderers itself (through their colour) when lost.</summary>
+public interface ITintsItsOwn
+{
+    bool TintsItself(Renderer renderer);
 }
 
 /// <summary>Marks an effect (an explosion, a splash) that stays bright when the level around it is tinted.</summary>

@@ -36,7 +36,8 @@ public class LoseTintTests
         var found = new List<string>();
         var level = GameManager.Instance!.levelManager!;
         foreach (var r in level.GameObject.GetComponentsInChildren<Renderer>())
-            if (r.GameObject.GetComponentInParent<KeepColour>() is null && (r.SharedMaterial?.Color ?? Color.White) == Color.White)
+            if (r.GameObject.GetComponentInParent<KeepColour>() is null && (r.SharedMaterial?.Color ?? Color.White) == Color.White
+                && !(r is SpriteRenderer s && level is ITintsItsOwn own && own.TintsItself(s)))
                 found.Add($"level {number}, {when}: {r.GameObject.Name} is not tinted");
         return found;
     });

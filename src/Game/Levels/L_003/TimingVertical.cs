@@ -13,7 +13,7 @@ namespace Brevanto;
 /// is won. A miss fails the level at once, hides that round's target and tints the renderer of
 /// <c>_item[_targetNumber]</c>.
 /// </summary>
-public class TimingVertical : LevelManager
+public class TimingVertical : LevelManager, ITintsItsOwn
 {
     /// <summary>Number of rounds.</summary>
     public int _targetNumber = 3;
@@ -88,6 +88,8 @@ public class TimingVertical : LevelManager
     }
 
     protected override void OnUpdate() { }
+
+    public bool TintsItself(Renderer renderer) => ReferenceEquals(renderer, _spriteRendererCurrent);
 
     private static Transform? At(Transform?[] list, int index)
         => index >= 0 && index < list.Length && list[index].IsAlive() ? list[index] : null;

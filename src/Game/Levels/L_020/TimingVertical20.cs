@@ -12,7 +12,7 @@ namespace Brevanto;
 /// <see cref="_offset"/> on y: then <see cref="EndAction"/> runs and the level is won; otherwise it is lost
 /// and the scene's renderers fade to the lose colour.
 /// </summary>
-public class TimingVertical20 : LevelManager
+public class TimingVertical20 : LevelManager, ITintsItsOwn
 {
     public const float TintTime = 0.1f;
 
@@ -68,4 +68,6 @@ public class TimingVertical20 : LevelManager
     }
 
     protected override void OnUpdate() { }
+
+    public bool TintsItself(Renderer renderer) => Array.IndexOf(_loseObject, renderer as SpriteRenderer) >= 0;
 }
