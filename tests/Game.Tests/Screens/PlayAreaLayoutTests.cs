@@ -13,6 +13,7 @@ namespace Game.Tests.Screens;
 public class PlayAreaLayoutTests
 {
     private const float BannerStrip = 170f; // reference pixels kept free at the bottom
+    private const float HudBand = 220f;     // reference pixels the HUD keeps to at the top
 
     private static readonly (int w, int h)[] Shapes = [(540, 960), (420, 980), (1280, 720), (640, 960)];
 
@@ -48,12 +49,16 @@ public class PlayAreaLayoutTests
             if (control.IsInteractable() && control.Frame is { } frame)
                 covers.Add((control.GameObject.Name, frame.ScreenBounds()));
 
+        var found = new List<string>();
+        foreach (var (name, c) in covers)
+            if (name != "banner" && c.Y + c.W > HudBand * scale + 0.5f)
+                found.Add($"level {number} at {w}x{h}: {name} reaches below the HUD band ({c})");
+
         var level = GameManager.Instance!.levelManager!;
         var camera = Camera.Main!;
         var elements = new List<Bounds>();
         PlayElements.Collect(level.GameObject, elements);
-        var found = new List<string>();
-        foreach (var box in elements)
+                foreach (var box in elements)
         {
             var e = PlayElements.ToScreen(camera, box);
             foreach (var (name, c) in covers)
