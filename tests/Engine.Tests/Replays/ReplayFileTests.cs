@@ -21,7 +21,7 @@ public sealed class ReplayFileTests
     private static byte[] Write(Action<ReplayWriter> body, bool end = true)
     {
         var stream = new MemoryStream();
-        using (var writer = new ReplayWriter(new KeepOpen(stream), Header))
+        using (var writer = new ReplayWriter(new WriteOnlyKeepOpen(stream), Header))
         {
             body(writer);
             if (end) writer.End(writer.LastFrame + 3);
@@ -158,18 +158,4 @@ public sealed class ReplayFileTests
     }
 
     private static byte[] Lines(byte[] b, int count) => Encoding.UTF8.GetBytes(string.Join('\n', Split(b)[..count]) + "\n");
-
-    private sealed class KeepOpen(Stream inner) : Stream
-    {
-        public override bool CanRead => false;
-        public override bool CanSeek => false;
-        public override bool CanWrite => true;
-        public override long Length => inner.Length;
-        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
-        public override void Flush() => inner.Flush();
-        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
-        public override void Write(byte[] buffer, int offset, int count) => inner.Write(buffer, offset, count);
-    }
 }

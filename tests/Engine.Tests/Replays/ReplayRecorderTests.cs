@@ -29,7 +29,7 @@ public sealed class ReplayRecorderTests
         using var host = new HeadlessHost();
         var world = host.World;
         var heard = Listen(world);
-        var recorder = new ReplayRecorder(world, new ReplayWriter(new NonClosing(stream), Header));
+        var recorder = new ReplayRecorder(world, new ReplayWriter(new WriteOnlyKeepOpen(stream), Header));
         var pointers = world.ScriptedPointers();
         var keys = world.Module<KeyInput>();
         host.Frames(2);
@@ -114,19 +114,5 @@ public sealed class ReplayRecorderTests
         }
         Window();
         Assert.Equal(0, SteadyAllocation.Bytes(Window));
-    }
-
-    private sealed class NonClosing(Stream inner) : Stream
-    {
-        public override bool CanRead => false;
-        public override bool CanSeek => false;
-        public override bool CanWrite => true;
-        public override long Length => inner.Length;
-        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
-        public override void Flush() => inner.Flush();
-        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
-        public override void Write(byte[] buffer, int offset, int count) => inner.Write(buffer, offset, count);
     }
 }
