@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Brevanto;
 using Engine.Replays;
-using Microsoft.Data.Sqlite;
+using Game.Tests.Replays;
 
 namespace App.Tests.Window;
 
@@ -68,29 +68,10 @@ public sealed class WindowReplayTests(VirtualDisplay display) : IDisposable
             GameReplay.PlayHeadless(world, replay);
             Assert.Equal(replay.LastFrame, world.Time.FrameCount);
         }
-        Assert.Equal(SaveOf(recorded), SaveOf(replayed));
-        var events = EventsOf(recorded);
-        Assert.Contains(events, e => e.StartsWith("Choose_Level ", StringComparison.Ordinal));
-        Assert.Equal(events, EventsOf(replayed));
-    }
-
-    private static byte[] SaveOf(string dataDir) => File.ReadAllBytes(Path.Combine(dataDir, SaveSystemGame.FolderName, SaveSystemGame.FileName));
-
-    // every event's name and parameters, in order, without its time and session
-    private static List<string> EventsOf(string dataDir)
-    {
-        var events = new List<string>();
-        var db = Path.Combine(dataDir, Vamdra.Sdk.Analytics.AnalyticsStoreOptions.FileName);
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = """
-            SELECT e.name, group_concat(p.name || '=' || p.kind || ':' || p.value, ' ')
-            FROM events e LEFT JOIN (SELECT * FROM event_params ORDER BY event_id, position) p ON p.event_id = e.id
-            GROUP BY e.id ORDER BY e.id
-            """;
-        using var reader = command.ExecuteReader();
-        while (reader.Read()) events.Add(reader.GetString(0) + " " + (reader.IsDBNull(1) ? "" : reader.GetString(1)));
-        return events;
+        var before = ReplayOutcome.Read(recorded);
+        var after = ReplayOutcome.Read(replayed);
+        Assert.Equal(before.Save, after.Save);
+        Assert.Contains(before.Events, e => e.StartsWith("Choose_Level ", StringComparison.Ordinal));
+        Assert.Equal(before.Events, after.Events);
     }
 }
