@@ -15,6 +15,31 @@ public static class DesktopSetup
     /// <summary>Setting: frames that would show what the window already shows are not painted again.</summary>
     public const string SkipUnchangedFramesSetting = "window.skip_unchanged_frames";
 
+    /// <summary>
+    /// Opens the game window, skipping unchanged frames as the settings say. A replay's window keeps
+    /// the recorded size and plays on without focus. Where no window can open (no display) the log
+    /// says why and how to get one, ending with <paramref name="otherwise"/>, and the result is null.
+    /// </summary>
+    public static DesktopHost? OpenWindow(World world, int width, int height, bool replay, string otherwise = "")
+    {
+        try
+        {
+            return new DesktopHost(world, new DesktopHostOptions
+            {
+                Width = width,
+                Height = height,
+                AllowResizing = !replay,
+                PauseOnFocusLoss = !replay,
+                SkipUnchangedFrames = world.Settings.GetBool(SkipUnchangedFramesSetting, true),
+            });
+        }
+        catch (Exception e)
+        {
+            world.Log.Error($"The game window cannot be opened ({e.Message}). Is there a display? Set DISPLAY, or run under 'xvfb-run -a'{otherwise}.");
+            return null;
+        }
+    }
+
     /// <param name="liveInput">false for a replay: the mouse, keyboard and gamepad are not read, the replay plays its own.</param>
     /// <param name="frameExact">a run being recorded or replayed: the first scene waits a frame, not the window's first paint.</param>
     public static void Configure(DesktopHost host, World world, bool liveInput = true, bool frameExact = false)

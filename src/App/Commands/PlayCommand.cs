@@ -53,28 +53,16 @@ public static class PlayCommand
             }
         }
 
-        DesktopHost host;
-        try
-        {
-            host = new DesktopHost(world, new DesktopHostOptions
-            {
-                Width = options.WindowWidth,
-                Height = options.WindowHeight,
-                SkipUnchangedFrames = world.Settings.GetBool(DesktopSetup.SkipUnchangedFramesSetting, true),
-            });
-        }
-        catch (Exception e)
+        var host = DesktopSetup.OpenWindow(world, options.WindowWidth, options.WindowHeight, replay: false);
+        if (host is null)
         {
             recording?.Dispose();
-            world.Log.Error($"The game window cannot be opened ({e.Message}). Is there a display? Set DISPLAY, or run under 'xvfb-run -a'.");
             return 1;
         }
 
         using (host)
         {
-            TimedScreenshot? screenshot = null;
-            if (options.ScreenshotPath is not null)
-                screenshot = new TimedScreenshot(world, options.ScreenshotPath, options.ScreenshotAfter ?? 0, host.RequestQuit);
+            var screenshot = TimedScreenshot.For(world, options, host.RequestQuit);
             DesktopSetup.Configure(host, world, frameExact: recording is not null);
             Engine.Replays.ReplayRecorder? recorder = null;
             host.Ready += _ =>

@@ -55,28 +55,12 @@ public static class ReplayCommand
 
     private static int InWindow(Engine.World world, Replay replay, AppOptions options, TextWriter error)
     {
-        DesktopHost host;
-        try
-        {
-            host = new DesktopHost(world, new DesktopHostOptions
-            {
-                Width = replay.Header.Width,
-                Height = replay.Header.Height,
-                AllowResizing = false,
-                PauseOnFocusLoss = false,
-                SkipUnchangedFrames = world.Settings.GetBool(DesktopSetup.SkipUnchangedFramesSetting, true),
-            });
-        }
-        catch (Exception e)
-        {
-            world.Log.Error($"The game window cannot be opened ({e.Message}). Is there a display? Set DISPLAY, or run under 'xvfb-run -a', or replay with --headless.");
-            return 1;
-        }
+        var host = DesktopSetup.OpenWindow(world, replay.Header.Width, replay.Header.Height, replay: true, otherwise: ", or replay with --headless");
+        if (host is null) return 1;
+
         using (host)
         {
-            TimedScreenshot? screenshot = null;
-            if (options.ScreenshotPath is not null)
-                screenshot = new TimedScreenshot(world, options.ScreenshotPath, options.ScreenshotAfter ?? 0, host.RequestQuit);
+            var screenshot = TimedScreenshot.For(world, options, host.RequestQuit);
             DesktopSetup.Configure(host, world, liveInput: false, frameExact: true);
             var player = new ReplayPlayer(world, replay);
             host.FrameSeconds = player.BeginFrame;

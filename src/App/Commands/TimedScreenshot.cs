@@ -1,3 +1,4 @@
+using Brevanto.App.CommandLine;
 using Engine;
 using Engine.Capture;
 
@@ -26,6 +27,10 @@ public sealed class TimedScreenshot
         _check = Check;
         world.AddSystem(FramePhase.Tasks, int.MaxValue, _check);
     }
+
+    /// <summary>The screenshot the command line asks for (--screenshot, --after), or null when it asks for none.</summary>
+    public static TimedScreenshot? For(World world, AppOptions options, Action quit)
+        => options.ScreenshotPath is null ? null : new TimedScreenshot(world, options.ScreenshotPath, options.ScreenshotAfter ?? 0, quit);
 
     public bool Done => _done;
     public bool Failed { get; private set; }
