@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Brevanto;
 using Engine;
-using Vamdra.Ads;
 
 namespace Bench;
 
@@ -14,54 +13,25 @@ namespace Bench;
 [ShortRunJob]
 public class LookFeelBenchmarks
 {
-    private const float Frame = 1f / 60f;
+    private const float Frame = HeadlessGame.Frame;
     private const int Level = 5;
     private Game? _idle, _hint, _win, _winRest;
     private WinEntrance? _entrance;
     private int _frames;
 
-    private sealed class Game : IDisposable
+    /// <summary>The game with the level started and past its first second.</summary>
+    private sealed class Game : HeadlessGame
     {
-        private readonly string _data = Directory.CreateTempSubdirectory("brevanto-bench-").FullName;
+        private LevelManager? _level;
 
         public Game()
         {
-            World = GameWorld.Create(new GameOptions { DataDir = _data, Seed = 1, Mute = true, Environment = new Dictionary<string, string>() });
-            World.Screen.SetSize(540, 960);
-            World.DrawList.Enabled = true;
-            World.Log.KeepEntries = false;
-            World.Scenes.Loaded += index =>
-            {
-                if (index != GameScenes.Game) return;
-                using var scope = World.Enter();
-                AdManager.Instance?.OnFake(false, true, false, true);
-            };
-            GameWorld.Start(World);
-            // the loading bar, then the game scene (start-up work may come back late on a busy machine)
-            for (int i = 0; i < 400 || (i < 4000 && Run(() => UIManager.Instance?.homePanel?.IsVisible() != true)); i++)
-            {
-                World.Step(Frame);
-                if (i >= 400) Thread.Sleep(1);
-            }
+            ToHome();
             if (!Run(() => GameManager.Instance!.StartAuthoredLevel(Level))) throw new InvalidOperationException($"level {Level} did not start");
             Steps(60);
         }
 
-        private LevelManager? _level;
-
-        public World World { get; }
         public LevelManager LevelManager => Run(() => GameManager.Instance!.levelManager!);
-
-        public T Run<T>(Func<T> f)
-        {
-            using var scope = World.Enter();
-            return f();
-        }
-
-        public void Steps(int n)
-        {
-            for (int i = 0; i < n; i++) World.Step(Frame);
-        }
 
         /// <summary>One frame of play that never runs out of time.</summary>
         public int Step()
@@ -70,12 +40,6 @@ public class LookFeelBenchmarks
             _level.currentTime = _level.limitTime;
             World.Step(Frame);
             return World.DrawList.Count;
-        }
-
-        public void Dispose()
-        {
-            World.Dispose();
-            try { Directory.Delete(_data, true); } catch (IOException) { }
         }
     }
 

@@ -4,7 +4,6 @@ using Engine;
 using Engine.Content;
 using Engine.Rendering;
 using Engine.UI;
-using Vamdra.Ads;
 
 namespace Bench;
 
@@ -17,46 +16,18 @@ namespace Bench;
 [ShortRunJob]
 public class ScreensFrameBenchmarks
 {
-    private const float Frame = 1f / 60f;
-    private Game? _hud, _list;
+    private const float Frame = HeadlessGame.Frame;
+    private HeadlessGame? _hud, _list;
     private ScrollRect? _scroll;
     private LevelManager? _level;
     private float _position = 1f, _step = -0.01f;
 
-    private sealed class Game : IDisposable
+    /// <summary>The game on its home screen with the demo catalogue.</summary>
+    private static HeadlessGame Start()
     {
-        private readonly string _data = Directory.CreateTempSubdirectory("brevanto-bench-").FullName;
-
-        public Game()
-        {
-            World = GameWorld.Create(new GameOptions { DataDir = _data, Seed = 1, Mute = true, Environment = new Dictionary<string, string>() });
-            World.Screen.SetSize(540, 960);
-            World.DrawList.Enabled = true;
-            World.Log.KeepEntries = false;
-            World.Scenes.Loaded += index =>
-            {
-                if (index != GameScenes.Game) return;
-                using var scope = World.Enter();
-                GameManager.Instance!.gameData = Catalogue(World, 44);
-                AdManager.Instance?.OnFake(false, true, false, true);
-            };
-            GameWorld.Start(World);
-            for (int i = 0; i < 400; i++) World.Step(Frame);
-        }
-
-        public World World { get; }
-
-        public T Run<T>(Func<T> f)
-        {
-            using var scope = World.Enter();
-            return f();
-        }
-
-        public void Dispose()
-        {
-            World.Dispose();
-            try { Directory.Delete(_data, true); } catch (IOException) { }
-        }
+        var game = new HeadlessGame(() => GameManager.Instance!.gameData = Catalogue(World.Current, 44));
+        game.Steps(400);
+        return game;
     }
 
     /// <summary>The demo level 44 times over, each with an icon of the shipped art.</summary>
@@ -71,7 +42,7 @@ public class ScreensFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _hud = new Game();
+        _hud = Start();
         _level = _hud.Run(() =>
         {
             GameManager.Instance!.StartGame(0, true);
@@ -79,7 +50,7 @@ public class ScreensFrameBenchmarks
         });
         for (int i = 0; i < 60; i++) _hud.World.Step(Frame);
 
-        _list = new Game();
+        _list = Start();
         _scroll = _list.Run(() =>
         {
             var ui = UIManager.Instance!;
