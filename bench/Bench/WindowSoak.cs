@@ -133,15 +133,7 @@ public static class WindowSoak
                 $"over the middle: {driver.Run(() => driver.World.Module<UIModule>().Raycast(middle)?.GameObject.Name ?? "nothing")})");
             var play = new DriverLevel(driver, number);
             var bot = LevelBots.For(number);
-            switch (outcome)
-            {
-                case 0: bot.Win(play); break;
-                case 1: bot.WrongMove(play); break;
-                default:
-                    bot.Begin(play);
-                    play.Seconds(play.Run(() => play.Level.limitTime) + 1f);
-                    break;
-            }
+            LevelBots.PlayOut(bot, play, outcome);
             bool shown = driver.Until(() => driver.Run(() => UIManager.Instance!.winPanel!.IsVisible() || UIManager.Instance!.losePanel!.IsVisible()), 10f);
             LevelPlay.Require(shown, $"level {number}: no result screen opened");
             bool won = driver.Run(() => UIManager.Instance!.winPanel!.IsVisible());

@@ -92,15 +92,7 @@ internal sealed class CatalogueSoak : IDisposable
         Trace?.Invoke($"{GameMinutes:0.00} min: level {number}, {(turn % 3) switch { 0 => "win", 1 => "wrong move", _ => "time-out" }}");
         var play = new SoakLevel(_run, number);
         var bot = LevelBots.For(number);
-        switch (turn % 3)
-        {
-            case 0: bot.Win(play); break;
-            case 1: bot.WrongMove(play); break;
-            default:
-                bot.Begin(play);
-                play.Seconds(play.Run(() => play.Level.limitTime) + 1f);
-                break;
-        }
+        LevelBots.PlayOut(bot, play, turn);
         bool won = WaitForResult();
         if (won)
         {

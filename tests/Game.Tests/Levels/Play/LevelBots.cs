@@ -55,6 +55,20 @@ public static class LevelBots
     public static ILevelBot? RegisteredFor(int level)
         => Registered.Value.TryGetValue(level, out var type) ? (ILevelBot)Activator.CreateInstance(type)! : null;
 
+    /// <summary>Ends the level one of three ways, taken in turn: a win (0), a wrong move (1), the clock running out (2).</summary>
+    public static void PlayOut(ILevelBot bot, LevelPlay play, int turn)
+    {
+        switch (turn % 3)
+        {
+            case 0: bot.Win(play); break;
+            case 1: bot.WrongMove(play); break;
+            default:
+                bot.Begin(play);
+                play.Seconds(play.Run(() => play.Level.limitTime) + 1f);
+                break;
+        }
+    }
+
     /// <summary>The colour a sprite renderer is drawn in.</summary>
     public static Color Drawn(SpriteRenderer r) => r.Color * (r.SharedMaterial?.Color ?? Color.White);
 
