@@ -40,6 +40,20 @@ public static class DesktopSetup
         }
     }
 
+    /// <summary>Runs the window until it closes, then quits the world; false when the frame loop failed (the log has why).</summary>
+    public static bool Run(DesktopHost host, World world)
+    {
+        try { host.Run(); }
+        catch (Exception e)
+        {
+            world.Log.Exception(e);
+            world.Quit();
+            return false;
+        }
+        world.Quit();
+        return true;
+    }
+
     /// <param name="liveInput">false for a replay: the mouse, keyboard and gamepad are not read, the replay plays its own.</param>
     /// <param name="frameExact">a run being recorded or replayed: the first scene waits a frame, not the window's first paint.</param>
     public static void Configure(DesktopHost host, World world, bool liveInput = true, bool frameExact = false)

@@ -82,14 +82,7 @@ public static class PlayCommand
                 }
                 GameWorld.Start(world);
             };
-            try { host.Run(); }
-            catch (Exception e)
-            {
-                world.Log.Exception(e);
-                world.Quit();
-                return 1;
-            }
-            world.Quit();
+            if (!DesktopSetup.Run(host, world)) return 1;
             recorder?.Dispose();
             return screenshot is { Failed: true } or { Done: false } ? 1 : 0;
         }

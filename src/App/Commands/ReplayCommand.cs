@@ -67,14 +67,7 @@ public static class ReplayCommand
             // the window closes where the recording ended
             host.BeforeFrame += h => { if (player.Done) h.RequestQuit(); };
             host.Ready += _ => GameWorld.Start(world);
-            try { host.Run(); }
-            catch (Exception e)
-            {
-                world.Log.Exception(e);
-                world.Quit();
-                return 1;
-            }
-            world.Quit();
+            if (!DesktopSetup.Run(host, world)) return 1;
             player.Dispose();
             if (screenshot is { Done: false }) error.WriteLine("Brevanto: the replay ended before --after was reached; no screenshot was taken.");
             return screenshot is { Failed: true } or { Done: false } ? 1 : 0;
