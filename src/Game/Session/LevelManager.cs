@@ -59,6 +59,12 @@ public abstract class LevelManager : Behaviour
     /// </summary>
     protected LevelScope Scope => _scope ??= NewScope();
 
+    /// <summary>
+    /// Whether the controller is listening for a held finger moving now (its control is a finger
+    /// held and slid), so key play holds the finger down rather than tapping.
+    /// </summary>
+    internal bool FollowsHeldFinger => _scope is { IsDisposed: false, FollowsHeldFinger: true };
+
     private LevelScope NewScope()
     {
         var scope = new LevelScope();

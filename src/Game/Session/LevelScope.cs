@@ -39,6 +39,17 @@ public sealed class LevelScope : IDisposable
     public void OnFingerUpdate(Action<Finger> handler) => Listen(2, handler);
     public void OnFingerTap(Action<Finger> handler) => Listen(3, handler);
 
+    /// <summary>Whether a finger-update listener is held: the level follows a finger that stays down and moves.</summary>
+    public bool FollowsHeldFinger
+    {
+        get
+        {
+            foreach (var (kind, _) in _handlers)
+                if (kind == 2) return true;
+            return false;
+        }
+    }
+
     /// <summary>Plays a looping effect; it stops at the next release (when the level finishes).</summary>
     public void LoopSound(string name)
     {

@@ -10,7 +10,8 @@ namespace Brevanto;
 /// <summary>
 /// The running level's touchable things as keyboard focus targets, found from the scene rather
 /// than per level: every shown object under the level with a collider or that can be picked up
-/// (a selectable or draggable one). Press taps a thing, or picks up one that can be dragged; while
+/// (a selectable or draggable one). Press taps a thing, or picks up one that can be dragged (in a
+/// level steered by a held finger, every thing: the finger stays down on it); while
 /// it is held, Tab chooses the thing it goes onto and the arrows carry it a step that way (the
 /// finger glides there), and Press drops it.
 /// A level with nothing to aim at (a timing level) is one target, the play area: Press taps it.
@@ -154,7 +155,9 @@ public sealed class LevelFocus : IFocusProvider
     {
         public override object Key => go;
 
-        private bool Draggable => go.GetComponent<DragTranslate>() is { Enabled: true } || go.GetComponent<FingerSelectable>() is { Enabled: true };
+        // picked up by a held finger: a thing that drags, or any thing of a level that follows a held finger
+        private bool Draggable => go.GetComponent<DragTranslate>() is { Enabled: true } || go.GetComponent<FingerSelectable>() is { Enabled: true }
+            || RunningLevel is { FollowsHeldFinger: true };
 
         public override bool Available
         {

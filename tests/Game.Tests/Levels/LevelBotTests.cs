@@ -32,26 +32,8 @@ public sealed class LevelBotTests
         AssertWon(run);
     }
 
-    /// <summary>
-    /// Levels whose win the key bot cannot play yet: in level 36 the cup follows a finger held
-    /// anywhere, which Space cannot hold (it taps what is not a draggable thing).
-    /// </summary>
-    public static readonly IReadOnlySet<int> NotYetByKeys = new HashSet<int> { 36 };
-
-    /// <summary>The catalogue's levels but those above.</summary>
-    public static TheoryData<int> KeyboardLevels
-    {
-        get
-        {
-            var data = new TheoryData<int>();
-            foreach (var n in LevelCatalogue.LevelNumbers(AppPaths.FindContentRoot())!)
-                if (!NotYetByKeys.Contains(n)) data.Add(n);
-            return data;
-        }
-    }
-
     [Theory]
-    [MemberData(nameof(KeyboardLevels))]
+    [MemberData(nameof(Levels))]
     public void A_bot_pressing_only_keys_wins(int level)
     {
         using var run = new KeyboardLevelRun(level);
