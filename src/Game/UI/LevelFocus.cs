@@ -23,6 +23,8 @@ public sealed class LevelFocus : IFocusProvider
 
     private readonly World _world;
     private object? _heldKey;
+    private Vector2 _heldAt;
+    private Vector2 _grip;
 
     public LevelFocus(World world) => _world = world;
 
@@ -112,6 +114,13 @@ public sealed class LevelFocus : IFocusProvider
             };
             var s = _world.Screen;
             var to = finger.Target + by;
+            // a carried thing stopped at the end of its way while the finger ran on: a step back
+            // starts from the thing, so it moves at once
+            if (HeldLag(finger) is { } lag)
+            {
+                if (by.X != 0 && MathF.Sign(by.X) == -MathF.Sign(lag.X)) to.X -= lag.X;
+                if (by.Y != 0 && MathF.Sign(by.Y) == -MathF.Sign(lag.Y)) to.Y -= lag.Y;
+            }
             finger.GlideTo(new Vector2(Math.Clamp(to.X, 1, s.Width - 2), Math.Clamp(to.Y, 1, s.Height - 2)));
             return true;
         }
@@ -123,6 +132,31 @@ public sealed class LevelFocus : IFocusProvider
         focus.FocusOn(places[next]);
         finger.GlideTo(((ThingTarget)places[next]).AimPoint);
         return true;
+    }
+
+    // how far the held finger is ahead of where the thing it carries would put it, in window pixels;
+    // null when the thing does not follow the finger (it has not moved since it was picked up)
+    private Vector2? HeldLag(KeyFinger finger)
+    {
+        if (_heldKey is not GameObject go || !go.IsAlive() || Camera.Main is not { } camera) return null;
+        var at = ScreenOf(camera, go);
+        if (Vector2.DistanceSquared(at, _heldAt) < 1f) return null;
+        var lag = finger.Target - (at + _grip);
+        return lag.LengthSquared() < 4f ? null : lag;
+    }
+
+    private static Vector2 ScreenOf(Camera camera, GameObject go)
+    {
+        var p = camera.WorldToScreenPoint(go.Transform.Position);
+        return new Vector2(p.X, p.Y);
+    }
+
+    // a thing picked up: where it was on the screen, and where the finger holds it from there
+    private void PickedUp(GameObject go, Vector2 finger)
+    {
+        _heldKey = go;
+        _heldAt = Camera.Main is { } camera ? ScreenOf(camera, go) : finger;
+        _grip = finger - _heldAt;
     }
 
     /// <summary>How far an arrow carries a held thing: a fifteenth of the window's shorter side.</summary>
@@ -206,7 +240,7 @@ public sealed class LevelFocus : IFocusProvider
             if (Draggable)
             {
                 finger.Hold(AimPoint);
-                owner._heldKey = go;
+                owner.PickedUp(go, AimPoint);
             }
             else finger.Tap(AimPoint);
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brevanto;
+using Engine.Input;
 
 namespace Game.Tests.Levels;
 
@@ -56,5 +57,41 @@ public sealed class Level36Tests
         run.FingerMove(new Vector3(-4f, cup.Y, 0));
         run.FingerUp();
         Assert.Equal(4f, run.PositionOf("PenCase").X, 4);
+    }
+
+    [Fact]
+    public void By_keys_space_picks_the_cup_up_the_arrows_slide_it_up_to_4_and_space_lets_it_go()
+    {
+        using var run = new KeyboardLevelRun(36);
+        var level = run.Controller<Level36Manager>();
+        run.Run(() => level._spawnGap = 1000f);
+        var cup = run.PositionOf("PenCase");
+        var finger = run.Run(() => run.World.Module<KeyFinger>());
+
+        run.FingerDown(cup); // tabs to the cup and presses Space
+        Assert.True(run.Run(() => finger.Held && level._drag));
+
+        run.Key(GameKey.Right);
+        run.Frames(KeyFinger.GlideFrames);
+        float x = run.PositionOf("PenCase").X;
+        Assert.True(x > cup.X + 0.5f, $"one step right left the cup at {x}");
+        Assert.Equal(cup.Y, run.PositionOf("PenCase").Y, 4);
+
+        for (int i = 0; i < 12; i++) run.Key(GameKey.Right);
+        run.Frames(KeyFinger.GlideFrames);
+        Assert.Equal(Level36Manager.Reach, run.PositionOf("PenCase").X, 4);
+        run.Key(GameKey.Left);
+        run.Frames(KeyFinger.GlideFrames);
+        float back = run.PositionOf("PenCase").X;
+        Assert.True(back < Level36Manager.Reach - 0.5f, $"a step left left the cup at {back}");
+
+        run.Key(GameKey.Press);
+        run.Frames(2);
+        Assert.False(run.Run(() => finger.Held || level._drag));
+        // let go, the arrows move the focus, not the cup
+        run.Key(GameKey.Left);
+        run.Frames(KeyFinger.GlideFrames);
+        Assert.Equal(back, run.PositionOf("PenCase").X, 4);
+        Assert.True(run.Playing);
     }
 }
