@@ -1,4 +1,5 @@
 using Brevanto;
+using Engine;
 
 namespace Game.Tests.Levels;
 
@@ -48,5 +49,19 @@ public sealed class Level23Tests
         Assert.Equal(home, run.PositionOf("Boats/YellowBoat"));
         Assert.Equal(1, run.Run(() => level.checkDone));
         Assert.True(run.Playing);
+    }
+    [Fact]
+    public void A_boat_turns_to_face_its_lane_on_the_way_and_docks_nose_first()
+    {
+        using var run = new LevelRun(23);
+        float Heading() => run.Run(() => run.Find("Boats/RedBoat/Body").Transform.LocalEulerAngles.Z);
+        Assert.Equal(0f, Heading(), 3);
+        run.Tap("Boats/RedBoat");
+        // half way it crosses the water on a slant, so the picture is turned well away from straight up
+        run.Seconds(1.5f);
+        Assert.InRange(Mathf.DeltaAngle(0f, Heading()), -80f, -20f);
+        // the last stretch runs straight up into its berth
+        run.Seconds(2.5f);
+        Assert.InRange(Mathf.DeltaAngle(0f, Heading()), -3f, 3f);
     }
 }
