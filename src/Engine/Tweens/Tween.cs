@@ -147,6 +147,7 @@ public abstract class Tween
             | (yoyo ? LaneFlags.Yoyo : 0)
             | (_unscaled ? LaneFlags.Unscaled : 0)
             | (_stepCompleteCallback is null ? LaneFlags.CrossLoops : 0);
+        e.FindLoopEnd();
         return true;
     }
 

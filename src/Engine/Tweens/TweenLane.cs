@@ -24,6 +24,11 @@ internal struct TweenLane
     public Vector3 From, Change;
     /// <summary>The clock, the delay, one over the duration, and where the lane hands the tween back: its end, or for an endless one where its clock wraps.</summary>
     public float Position, Delay, InvDuration, EndAt;
+    /// <summary>
+    /// A clock below which the frame stays inside the current loop and short of <see cref="EndAt"/>,
+    /// so the walk needs no other check: the largest such clock, found with the walk's own arithmetic.
+    /// </summary>
+    public float LoopEnd;
     /// <summary>The loop being played, as a float (the tween's own count is brought up to date when handed back).</summary>
     public float Loop;
     /// <summary>The number of loops, or infinity for endless ones.</summary>
@@ -31,6 +36,19 @@ internal struct TweenLane
     public LaneKind Kind;
     public byte Ease;
     public LaneFlags Flags;
+
+    /// <summary>Sets <see cref="LoopEnd"/> for the loop being played; called when the loop changes.</summary>
+    public void FindLoopEnd()
+    {
+        float limit = Loop + 1f;
+        // the loop the walk works out from a clock only grows with the clock, so every clock below
+        // the largest one still in this loop is in it too
+        float c = Delay + limit / InvDuration;
+        if (!float.IsFinite(c)) { LoopEnd = float.NegativeInfinity; return; }
+        for (int i = 0; i < 16 && !((c - Delay) * InvDuration < limit); i++) c = MathF.BitDecrement(c);
+        for (int i = 0; i < 16 && (MathF.BitIncrement(c) - Delay) * InvDuration < limit; i++) c = MathF.BitIncrement(c);
+        LoopEnd = (c - Delay) * InvDuration < limit ? MathF.Min(c, EndAt) : float.NegativeInfinity;
+    }
 }
 
 [Flags]

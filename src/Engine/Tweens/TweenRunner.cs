@@ -80,6 +80,8 @@ public sealed class TweenRunner : WorldModule
         int count = _count;
         _walkAt = 0;
         _dead = 0;
+        // the walk's short path takes time going forward: a frame that goes back is played by the tweens
+        if (!(_dt >= 0f) || !(_udt >= 0f)) EvictAll(count);
         // one guarded region around the whole walk keeps the loop itself lean; a failing tween is
         // logged, killed, and the walk goes on after it
         while (true)
@@ -100,6 +102,12 @@ public sealed class TweenRunner : WorldModule
         }
         // a few dead entries cost less walked over than compacted away every frame
         if (_dead > 0 && (_dead >= 64 || _dead * 16 >= count)) Compact();
+    }
+
+    private void EvictAll(int count)
+    {
+        for (int i = 0; i < count; i++)
+            if (_lanes[i].Kind != LaneKind.General) Evict(ref _lanes[i], _tweens[i]);
     }
 
     private void TakeAdded()
@@ -201,6 +209,16 @@ public sealed class TweenRunner : WorldModule
         eased = 0f;
         var flags = e.Flags;
         float next = e.Position + ((flags & LaneFlags.Unscaled) != 0 ? _udt : _dt);
+        float local;
+        if (next < e.LoopEnd)
+        {
+            // the common frame: within the loop and short of the end
+            local = (next - e.Delay) * e.InvDuration - e.Loop;
+            e.Position = next;
+            if ((flags & LaneFlags.Flip) != 0) local = 1f - local;
+            eased = (flags & LaneFlags.PlainEase) != 0 ? Easing.Polynomial((Ease)e.Ease, local) : CurvedEase(i, local);
+            return true;
+        }
         // past the end (or the wrap of an endless one) the tween takes over; before the start cannot
         // happen with time going forward, and going back shows up as a loop below the current one
         if (!(next < e.EndAt)) return false;
@@ -215,9 +233,10 @@ public sealed class TweenRunner : WorldModule
             if ((flags & LaneFlags.CrossLoops) == 0 || !(loops < nextLoop + 1f) || !(nextLoop < e.Loops) || !(nextLoop < 1 << 24)) return false;
             e.Loop = loop = nextLoop;
             if ((flags & LaneFlags.Yoyo) != 0) e.Flags = flags ^= LaneFlags.Flip;
+            e.FindLoopEnd();
         }
         else if (!(loops >= loop)) return false;
-        float local = loops - loop;
+        local = loops - loop;
         e.Position = next;
         if ((flags & LaneFlags.Flip) != 0) local = 1f - local;
         // local is within 0..1 here, where the plain curves need no clamping

@@ -96,7 +96,7 @@ public class TweenWalkTests
                         case 4: tween.SetEase(Ease.InOutCubic); break;
                         case 5: tween.OnUpdate(() => Calls.Add("late update")); break;
                         case 6: Calls.Add($"elapsed {tween.Elapsed}"); break;
-                        case 7: Host.World.Time.TimeScale = _rng.Next(3) * 0.75f; break;
+                        case 7: Host.World.Time.TimeScale = (_rng.Next(4) - 1) * 0.75f; break; // now and then backwards
                         case 8:
                             if (_rng.Next(6) == 0) EngineObject.Destroy(Transforms[_rng.Next(Transforms.Count)].GameObject);
                             break;
