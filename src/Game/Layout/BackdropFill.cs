@@ -7,12 +7,19 @@ namespace Brevanto;
 /// <summary>
 /// Lets a level's background run on past its left and right edges, so a wide window shows one
 /// scene across its whole width instead of a column between flat bars: each side is the
-/// background's own edge column of pixels, stretched outwards.
+/// background's own edge column of pixels, softened and stretched outwards, with a short blend from
+/// the unsoftened edge so the seam does not show.
 /// </summary>
 public static class BackdropFill
 {
     public const string BackgroundName = "Background";
     public const string FillName = "BackdropFill";
+    public const string BlendName = "Blend";
+
+    /// <summary>How far the blend from the art's own edge into the softened fill runs, in units.</summary>
+    public const float BlendWidth = 1.5f;
+
+    private const int BlendColumns = 16;
 
     /// <summary>How far each side reaches past the background, in its own units.</summary>
     public const float Reach = 40f;
@@ -42,8 +49,9 @@ public static class BackdropFill
         if (w < 4 || h < 1 || texture.Pixels.Length < texture.Width * texture.Height * 4) return;
         // a little in from each edge, past any outline drawn round the art
         int inset = Math.Max(1, w / 50);
-        Side(background, sprite, Soften(Column(texture, x0 + inset, y0, h)), left: true);
-        Side(background, sprite, Soften(Column(texture, x0 + w - 1 - inset, y0, h)), left: false);
+        int leftX = x0 + inset, rightX = x0 + w - 1 - inset;
+        Side(background, sprite, Soften(Column(texture, leftX, y0, h)), Column(texture, leftX, y0, h), left: true);
+        Side(background, sprite, Soften(Column(texture, rightX, y0, h)), Column(texture, rightX, y0, h), left: false);
     }
 
     private static Texture Column(Texture texture, int x, int y0, int h)
@@ -81,7 +89,7 @@ public static class BackdropFill
         for (int c = 0; c < 4; c++) sum[c] += sign * pixels[row * 4 + c];
     }
 
-    private static void Side(SpriteRenderer background, Sprite sprite, Texture column, bool left)
+    private static void Side(SpriteRenderer background, Sprite sprite, Texture column, Texture edge, bool left)
     {
         var size = sprite.Size;
         float ppu = column.Height / size.Y;
@@ -96,5 +104,39 @@ public static class BackdropFill
         r.SortingLayerName = background.SortingLayerName;
         r.SortingOrder = background.SortingOrder;
         r.Color = background.Color;
+        Blend(r, sprite, edge, ppu, left);
+    }
+
+    /// <summary>
+    /// Over the start of the fill, the art's own edge column fading out, so the fill takes over
+    /// gradually instead of at a visible line.
+    /// </summary>
+    private static void Blend(SpriteRenderer fill, Sprite sprite, Texture edge, float ppu, bool left)
+    {
+        int h = edge.Height;
+        var src = edge.Pixels;
+        var pixels = new byte[BlendColumns * h * 4];
+        for (int i = 0; i < BlendColumns; i++)
+        {
+            // distance from the seam, 0 at the art's edge
+            float t = (left ? BlendColumns - 1 - i : i) / (float)(BlendColumns - 1);
+            float keep = 1f - t * t * (3f - 2f * t);
+            for (int row = 0; row < h; row++)
+                for (int c = 0; c < 4; c++)
+                    // premultiplied pixels fade by scaling every channel
+                    pixels[(row * BlendColumns + i) * 4 + c] = (byte)MathF.Round(src[row * 4 + c] * keep);
+        }
+        var texture = new Texture(edge.Name + "-blend", BlendColumns, h, pixels);
+        var blend = new Sprite(sprite.Name + (left ? "#blend-left" : "#blend-right"), texture, new Vector4(0, 0, BlendColumns, h),
+            new Vector2(left ? 1f : 0f, sprite.Pivot.Y), ppu);
+        var go = new GameObject(BlendName);
+        go.Transform.SetParent(fill.Transform, worldPositionStays: false);
+        // the parent is stretched across the reach; undo that so the blend keeps its own width
+        go.Transform.LocalScale = new Vector3(BlendWidth * ppu / BlendColumns / (Reach * ppu), 1f, 1f);
+        var r = go.AddComponent<SpriteRenderer>();
+        r.Sprite = blend;
+        r.SortingLayerName = fill.SortingLayerName;
+        r.SortingOrder = fill.SortingOrder;
+        r.Color = fill.Color;
     }
 }

@@ -32,6 +32,15 @@ public class BackdropFillTests
             Assert.Equal(texture.Height >= (int)sprite.Rect.W ? (int)sprite.Rect.W : -1, fill.Height);
             Assert.All(At(fill, 0, 0).Zip(At(texture, x, top)), p => Assert.InRange(p.First - p.Second, -12, 12));
             Assert.All(At(fill, 0, fill.Height - 1).Zip(At(texture, x, bottom)), p => Assert.InRange(p.First - p.Second, -12, 12));
+
+            // at the seam the fill starts as the art's own unsoftened edge and fades into the softened one
+            var blend = run.Find("Background/BackdropFillLeft/Blend").GameObject.GetComponent<SpriteRenderer>()!;
+            Assert.Equal(background.Bounds.Min.X, blend.Bounds.Max.X, 3);
+            Assert.Equal(BackdropFill.BlendWidth, blend.Bounds.Size.X, 3);
+            var b = blend.Sprite!.Texture;
+            for (int row = 0; row < b.Height; row += b.Height / 7)
+                Assert.Equal(At(texture, x, top + row), At(b, b.Width - 1, row));
+            Assert.All(At(b, 0, b.Height / 2), p => Assert.Equal(0, p));
         });
     }
 }
