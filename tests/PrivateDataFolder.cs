@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 namespace Brevanto.Tests;
 
 /// <summary>
-/// Points the data folder of every world a test builds with the default paths at a fresh temp
+/// Points the data folder of every world a test or benchmark builds with the default paths at a fresh temp
 /// folder of this test process, so no test reads the player's settings or writes their save,
 /// log or analytics. Tests that care about the folder still make their own.
 /// </summary>
