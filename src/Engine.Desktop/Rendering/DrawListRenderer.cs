@@ -23,6 +23,8 @@ public sealed class DrawListRenderer : IWindowRenderer
     private GpuTextures? _textures;
     private Order[] _order = new Order[1024];
     private bool _warnedNoFont;
+    // the fonts (one per pixel size) and texts whose glyphs were made ahead
+    private readonly HashSet<(DynamicSpriteFont font, string glyphs)> _warmed = new();
 
     public DrawListRenderer(FontLibrary fonts, bool ownsFonts = false)
     {
@@ -143,6 +145,7 @@ public sealed class DrawListRenderer : IWindowRenderer
             _warnedNoFont = true;
             return;
         }
+        if (c.WarmGlyphs is { Length: > 0 } warm) WarmUp(font, warm);
         var anchor = NVector2.Transform(c.P0, m);
         var state = new LineState
         {
@@ -169,6 +172,13 @@ public sealed class DrawListRenderer : IWindowRenderer
         state.Offset = Vector2.Zero;
         state.Color = Premultiply(c.Color);
         TextLayout.ForEachLine(c.Text, ref state, DrawLine);
+    }
+
+    /// <summary>Draws a text's later characters once, unseen, so their glyphs are in the font's atlas before they show.</summary>
+    private void WarmUp(DynamicSpriteFont font, string glyphs)
+    {
+        if (!_warmed.Add((font, glyphs))) return;
+        font.DrawText(_batch!, glyphs, Vector2.Zero, XnaColor.Transparent);
     }
 
     private struct LineState

@@ -41,6 +41,8 @@ public struct DrawCommand
     public float OutlineWidth;
     /// <summary>Rotation of text in radians about its position.</summary>
     public float Rotation;
+    /// <summary>Characters the text may show later, whose glyphs the renderer makes ahead (see <see cref="TextRenderer.WarmGlyphs"/>).</summary>
+    public string? WarmGlyphs;
     /// <summary>Screen-space clip rectangle (x, y, width, height); zero width means none.</summary>
     public Vector4 Clip;
     /// <summary>Drawn over the game by the platform: shown in the window, left out of screen captures.</summary>
@@ -122,10 +124,11 @@ public sealed class DrawList
     }
 
     public void Text(DrawSpace space, string text, string font, float size, Vector2 position, Color color, TextAlign align = TextAlign.Left,
-        long sortKey = 0, Color outlineColor = default, float outlineWidth = 0, float rotation = 0)
+        long sortKey = 0, Color outlineColor = default, float outlineWidth = 0, float rotation = 0, string? warmGlyphs = null)
     {
         ref var c = ref Next();
         c.Kind = DrawKind.Text;
+        c.WarmGlyphs = warmGlyphs;
         c.Space = space;
         c.Text = text;
         c.Font = font;

@@ -24,6 +24,11 @@ public sealed class TextRenderer : Renderer, IColored
     public Color OutlineColor = Color.Clear;
     /// <summary>Outline thickness in world units; 0 draws none.</summary>
     public float OutlineWidth;
+    /// <summary>
+    /// Characters the label may show later (a count's digits): their glyphs are made when it is
+    /// first measured and drawn, so a later change of text allocates nothing.
+    /// </summary>
+    public string WarmGlyphs = "";
 
     // measuring is done at this size and scaled, so it does not depend on how small units are
     private const float MeasureSize = 100f;
@@ -31,6 +36,8 @@ public sealed class TextRenderer : Renderer, IColored
     private string? _measuredFont;
     private ITextMeasurer? _measuredWith;
     private Vector2 _measured;
+    private string? _warmedGlyphs;
+    private ITextMeasurer? _warmedWith;
 
     Color IColored.Color { get => Color; set => Color = value; }
 
@@ -66,13 +73,19 @@ public sealed class TextRenderer : Renderer, IColored
         float rotation = Transform.EulerAngles.Z * Mathf.Deg2Rad;
         var tint = MaterialColor;
         list.Text(DrawSpace.World, Text, Font, FontSize * Math.Abs(scaleY), anchor, Color * tint, Alignment, sortKey,
-            OutlineColor * tint, OutlineWidth * Math.Abs(scaleY), rotation);
+            OutlineColor * tint, OutlineWidth * Math.Abs(scaleY), rotation, WarmGlyphs.Length > 0 ? WarmGlyphs : null);
     }
 
     /// <summary>Block size per unit of font size.</summary>
     private Vector2 Measure()
     {
         var measurer = World.Current.TextMeasurer;
+        if (WarmGlyphs.Length > 0 && (!ReferenceEquals(_warmedGlyphs, WarmGlyphs) || !ReferenceEquals(_warmedWith, measurer)))
+        {
+            measurer.Measure(Font, MeasureSize, WarmGlyphs);
+            _warmedGlyphs = WarmGlyphs;
+            _warmedWith = measurer;
+        }
         if (!ReferenceEquals(_measuredText, Text) || !ReferenceEquals(_measuredFont, Font) || !ReferenceEquals(_measuredWith, measurer))
         {
             _measured = string.IsNullOrEmpty(Text) ? Vector2.Zero : measurer.Measure(Font, MeasureSize, Text) / MeasureSize;

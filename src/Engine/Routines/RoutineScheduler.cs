@@ -21,6 +21,7 @@ public sealed class RoutineScheduler : WorldModule
     private readonly List<Coroutine> _routines = new(64);
     private readonly List<DelayedCall> _calls = new(32);
     private readonly List<DelayedCall> _callsAdded = new(8);
+    private readonly Stack<DelayedCall> _freeCalls = new(8);
     private readonly List<Coroutine> _endOfFrame = new(8);
 
     /// <summary>Routines running in the world (for diagnostics and tests).</summary>
@@ -49,6 +50,7 @@ public sealed class RoutineScheduler : WorldModule
         _routines.Clear();
         _calls.Clear();
         _callsAdded.Clear();
+        _freeCalls.Clear();
     }
 
     // ---- routines ----
@@ -258,7 +260,8 @@ public sealed class RoutineScheduler : WorldModule
             return;
         }
         owner.DelayedCallCount++;
-        _callsAdded.Add(new DelayedCall(owner, name, call, World.Time.Time + Math.Max(0f, delay), rate));
+        var pending = _freeCalls.TryPop(out var free) ? free : new DelayedCall();
+        _callsAdded.Add(pending.Set(owner, name, call, World.Time.Time + Math.Max(0f, delay), rate));
     }
 
     internal void CancelCalls(Behaviour owner, string? name)
@@ -317,7 +320,15 @@ public sealed class RoutineScheduler : WorldModule
         }
         int keep = 0;
         for (int i = 0; i < _calls.Count; i++)
-            if (!_calls[i].Cancelled) _calls[keep++] = _calls[i];
+        {
+            var c = _calls[i];
+            if (!c.Cancelled) _calls[keep++] = c;
+            else
+            {
+                c.Clear();
+                _freeCalls.Push(c);
+            }
+        }
         _calls.RemoveRange(keep, _calls.Count - keep);
     }
 

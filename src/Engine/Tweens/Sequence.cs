@@ -154,6 +154,9 @@ public sealed class Sequence : Tween
 
     protected override void Begin() { }
 
+    // the timeline plays again from its start, callbacks included, as a new loop does
+    internal override void OnRestart() => _shown = -1f;
+
     protected override void Apply(float eased) { }
 
     internal override void Render(int loop, bool loopChanged, float local)

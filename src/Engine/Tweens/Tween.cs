@@ -32,6 +32,7 @@ public abstract class Tween
     private bool _killed;
     private bool _paused;
     private bool _unscaled;
+    private bool _autoKill = true;
     private object? _target;
     private EngineObject? _lifeTarget;
     private TaskCompletionSource? _done;
@@ -104,6 +105,9 @@ public abstract class Tween
 
     internal bool IsKilled => _killed;
     internal bool Unscaled => _unscaled;
+
+    /// <summary>False: the tween stays alive once complete, to be restarted (see <see cref="Restart"/>).</summary>
+    public bool AutoKill => _autoKill;
     internal float PositionValue => Elapsed;
 
     /// <summary>
@@ -211,6 +215,21 @@ public abstract class Tween
         if (_loops < 0) { _loops = 1; UpdateSpan(); }
     }
 
+    internal void SetAutoKillInternal(bool autoKill)
+    {
+        Settle();
+        _autoKill = autoKill;
+    }
+
+    internal bool ChangeEnd(System.Numerics.Vector3 end)
+    {
+        Settle();
+        return ChangeEndInternal(end);
+    }
+
+    /// <summary>Takes a new end value; false for a tween that has none of this kind.</summary>
+    internal virtual bool ChangeEndInternal(System.Numerics.Vector3 end) => false;
+
     internal void SetUnscaledInternal(bool unscaled)
     {
         Settle();
@@ -253,12 +272,17 @@ public abstract class Tween
     {
         Settle();
         if (_killed) return;
-        if (complete) { Complete(); return; }
+        if (complete) { CompleteAndKill(kill: true); return; }
         KillInternal(callbacks: true);
     }
 
-    /// <summary>Jumps to the end value, raises OnComplete and kills the tween. Endless loops end at the close of the current loop.</summary>
-    public void Complete()
+    /// <summary>
+    /// Jumps to the end value, raises OnComplete and kills the tween (a tween kept with
+    /// SetAutoKill(false) stays alive, complete). Endless loops end at the close of the current loop.
+    /// </summary>
+    public void Complete() => CompleteAndKill(kill: _autoKill);
+
+    private void CompleteAndKill(bool kill)
     {
         Settle();
         if (_killed) return;
@@ -269,9 +293,37 @@ public abstract class Tween
         {
             _completed = true;
             CompleteCallback?.Invoke();
+            if (!kill) _done?.TrySetResult();
         }
-        KillInternal(callbacks: true);
+        if (kill) KillInternal(callbacks: true);
     }
+
+    /// <summary>
+    /// Plays the tween again from the start of its delay: it reads its start value anew when the
+    /// delay is over, and raises OnStart and OnComplete again. Works on a tween that is playing,
+    /// paused, or complete and kept with SetAutoKill(false); a paused tween plays. A restart called
+    /// from the tween's own OnComplete keeps it alive. A killed tween cannot restart, nor can a
+    /// tween inside a sequence (the sequence restarts).
+    /// </summary>
+    public void Restart()
+    {
+        Settle();
+        if (_killed) throw new InvalidOperationException("A killed tween cannot restart: keep it alive with SetAutoKill(false).");
+        if (Parent is not null) throw new InvalidOperationException("A tween inside a sequence restarts with its sequence.");
+        _position = 0f;
+        _lastLoop = -1;
+        _started = false;
+        _completed = false;
+        _paused = false;
+        // whoever awaits from now on waits for this run
+        if (_done is { Task.IsCompleted: true }) _done = null;
+        OnRestart();
+        // like a new tween: one restarted during Update takes its full time from this frame's tweens
+        if (Runner is { } runner) CreatedFrame = runner.CurrentFrame;
+    }
+
+    /// <summary>Clears what a kind of tween keeps of its last run when it restarts.</summary>
+    internal virtual void OnRestart() { }
 
     /// <summary>
     /// Completes when the tween completes or is killed (also when its target was destroyed). The
@@ -378,8 +430,8 @@ public abstract class Tween
             {
                 _completed = true;
                 CompleteCallback?.Invoke();
-                // a tween inside a sequence is not killed when it ends; its waiters are released here
-                if (Parent is not null) _done?.TrySetResult();
+                // a tween inside a sequence, or one kept alive, is not killed when it ends; its waiters are released here
+                if (Parent is not null || !_autoKill) _done?.TrySetResult();
             }
         }
         else _completed = false;
@@ -409,7 +461,7 @@ public abstract class Tween
         float full = FullDuration;
         if (next >= full - TimeSlack) next = full;
         Goto(next);
-        if (_completed) KillInternal(callbacks: true);
+        if (_completed && _autoKill) KillInternal(callbacks: true);
     }
 
     internal void KillInternal(bool callbacks)

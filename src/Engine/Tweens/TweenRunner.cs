@@ -152,7 +152,8 @@ public sealed class TweenRunner : WorldModule
         var t = _tweens[slot];
         if (t.IsKilled || t.Parent is not null) { _dead++; return; }
         if (t.IsTargetGone) { t.KillQuietly(); _dead++; return; }
-        if (t.IsPaused) return;
+        // a complete tween still alive was kept for a restart
+        if (t.IsPaused || t.IsComplete) return;
         t.Advance(t.CreatedFrame == _frame ? 0f : t.Unscaled ? _udt : _dt);
         if (t.IsKilled) { _dead++; return; }
         if (LanesEnabled && t.TryFillLane(ref e, _frame)) t.LaneSlot = slot;

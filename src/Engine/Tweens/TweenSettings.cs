@@ -58,6 +58,25 @@ public static class TweenSettings
         return tween;
     }
 
+    /// <summary>False: the tween is not killed when it completes; it stays alive for <see cref="Tween.Restart"/> until killed.</summary>
+    public static T SetAutoKill<T>(this T tween, bool autoKill) where T : Tween
+    {
+        tween.SetAutoKillInternal(autoKill);
+        return tween;
+    }
+
+    /// <summary>
+    /// A new end value and duration for a position, local position or scale tween, typically
+    /// before <see cref="Tween.Restart"/>; a run under way heads for the new end from where it started.
+    /// </summary>
+    public static T ChangeEndValue<T>(this T tween, System.Numerics.Vector3 end, float duration) where T : Tween
+    {
+        if (!tween.ChangeEnd(end))
+            throw new NotSupportedException($"{tween.GetType().Name} has no vector end value to change.");
+        tween.SetDurationInternal(float.IsFinite(duration) ? duration : 0f);
+        return tween;
+    }
+
     public static T OnComplete<T>(this T tween, Action callback) where T : Tween
     {
         tween.CompleteCallback = callback;

@@ -10,7 +10,7 @@ internal sealed class VectorTween : Tween
 {
     private readonly Transform _transform;
     private readonly VectorProperty _property;
-    private readonly Vector3 _end;
+    private Vector3 _end;
     private Vector3 _from, _to;
     private bool _relative;
 
@@ -23,6 +23,14 @@ internal sealed class VectorTween : Tween
     }
 
     internal override void SetRelativeInternal(bool relative) => _relative = relative;
+
+    internal override bool ChangeEndInternal(Vector3 end)
+    {
+        _end = end;
+        // a run under way heads for the new end from where it started
+        if (IsStarted) _to = _relative ? _from + end : end;
+        return true;
+    }
 
     private Vector3 Read() => _property switch
     {

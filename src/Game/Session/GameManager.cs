@@ -244,6 +244,9 @@ public class GameManager : Singleton<GameManager>, IAudioSwitches
     {
         if (!levelManager.IsAlive()) return;
         SpriteResidency.ReleaseOnlyUsedBy(levelManager.GameObject);
+        // out of play at once: the next level may start in this same frame, before the destruction,
+        // and its physics step must not meet this level's colliders
+        levelManager.GameObject.SetActive(false);
         EngineObject.Destroy(levelManager.GameObject);
     }
 

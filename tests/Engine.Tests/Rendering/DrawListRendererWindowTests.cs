@@ -61,13 +61,18 @@ public sealed class DrawListRendererWindowTests(VirtualDisplay display) : IDispo
     }
 
     [WindowFact]
-    public void Sprites_sort_and_clip_from_the_first_frame_a_still_screen_is_painted_once_and_text_measures_with_the_real_font()
+    public void Sprites_sort_and_clip_from_the_first_frame_a_still_screen_is_painted_once_and_text_measures_with_the_real_font_and_digits_made_ahead_show_without_allocating()
     {
         Assert.True(display.Available, display.Reason);
         using var world = new World(new WorldOptions { Seed = 1 });
         world.Paths.PersistentDataPath = _data;
         Task<CapturedImage>? capture = null, still = null;
         SpriteRenderer? corner = null;
+        TextRenderer? count = null;
+        // a count whose digits were made ahead shows each new one without allocating
+        string[] digits = ["1", "2", "3", "4", "5", "6", "7", "8", "9"];
+        var allocatingDigits = new List<string>();
+        long bytesBefore = 0;
         // frames painted because their drawing changed, and frames skipped, at the ends of the still stretches
         (long changed, long skipped) settled = default, quiet = default, afterCorner = default, quietAgain = default;
         int frames = 0;
@@ -86,6 +91,12 @@ public sealed class DrawListRendererWindowTests(VirtualDisplay display) : IDispo
                 new GameObject("raw").AddComponent<RawCommands>();
                 // a quarter unit square in the top right corner (12 px)
                 corner = Square("corner", new Vector3(5.625f - 0.125f, 10 - 0.125f, 0), 0.25f, Color.Blue, order: 0);
+                var label = new GameObject("count");
+                label.Transform.Position = new Vector3(-3, -7, 0);
+                count = label.AddComponent<TextRenderer>();
+                count.Text = "0";
+                count.FontSize = 1.5f;
+                count.WarmGlyphs = "0123456789";
             };
             host.BeforeFrame += h =>
             {
@@ -106,7 +117,12 @@ public sealed class DrawListRendererWindowTests(VirtualDisplay display) : IDispo
                         still = ScreenCapture.CaptureImage();
                         break;
                 }
-                if (still is { IsCompleted: true } || frames > 600) h.RequestQuit();
+                // frames 100 to 108 each show a digit for the first time
+                int digit = frames - 100;
+                if (digit > 0 && digit <= digits.Length && GC.GetAllocatedBytesForCurrentThread() != bytesBefore) allocatingDigits.Add(digits[digit - 1]);
+                if (digit >= 0 && digit < digits.Length) count!.Text = digits[digit];
+                bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+                if (still is { IsCompleted: true } && digit > digits.Length || frames > 600) h.RequestQuit();
             };
             host.Run();
         }
@@ -137,6 +153,8 @@ public sealed class DrawListRendererWindowTests(VirtualDisplay display) : IDispo
         AssertColor(Color.Red, again.GetPixel(40, 820));
         AssertColor(Sky, again.GetPixel(10, 10));
         AssertColor(Sky, again.GetPixel(10, 950));
+        // the runtime itself may allocate in one frame now and then
+        Assert.True(allocatingDigits.Count <= 1, $"frames that allocated for a new digit: {string.Join(", ", allocatingDigits)}");
 
         using var fonts = new FontLibrary(Path.Combine(world.Paths.ContentRoot, "fonts"), world.Log);
         var measurer = new FontTextMeasurer(fonts);

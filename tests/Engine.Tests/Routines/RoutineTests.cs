@@ -241,6 +241,38 @@ public class RoutineTests
     }
 
     [Fact]
+    public void Finished_and_cancelled_calls_taken_again_for_new_ones_carry_nothing_of_their_past()
+    {
+        var (host, a) = Setup();
+        using var _ = host;
+        var b = host.Run(() => new GameObject("other").AddComponent<Host>());
+        host.Run(() =>
+        {
+            a.Invoke(nameof(Host.Counted), 0f);
+            a.InvokeRepeating("Ping", 0.1f, 0.1f);
+        });
+        host.Seconds(0.25f);
+        host.Run(() => a.CancelInvoke());
+        host.Frames(1);
+        Assert.True(a.Calls > 1);
+        int before = a.Calls;
+
+        // the calls just dropped are the ones handed out now
+        host.Run(() =>
+        {
+            b.Invoke("Ping", 0.1f);
+            b.Invoke(nameof(Host.Counted), 0.2f);
+        });
+        Assert.False(a.IsInvoking());
+        Assert.True(b.IsInvoking("Ping"));
+        host.Seconds(1f);
+
+        Assert.Equal(before, a.Calls);
+        Assert.Equal(2, b.Calls);
+        Assert.False(b.IsInvoking());
+    }
+
+    [Fact]
     public void Delayed_calls_find_private_methods_of_base_classes_and_report_unknown_names_once()
     {
         using var host = new HeadlessHost();

@@ -77,4 +77,25 @@ public sealed class Level28Tests
             Assert.Equal(level._loseColor, level._spriteRenderer[0]!.SharedMaterial!.Color);
         });
     }
+
+    [Fact]
+    public void Started_in_the_frame_the_umbrella_level_is_left_the_cars_do_not_meet_its_umbrella()
+    {
+        // level 27's umbrella collider lies across the parked cars; leaving it and starting this
+        // level between two frames (a button, an advertisement's Play) runs a physics step with both
+        using var run = new LevelRun(27);
+        run.Seconds(0.5f);
+        var next = run.Run(() =>
+        {
+            var game = GameManager.Instance!;
+            game.DestroyLevelCurrent();
+            Assert.True(game.StartAuthoredLevel(28));
+            return game.levelManager!;
+        });
+        run.Seconds(1f);
+
+        Assert.IsType<Level28Manager>(next);
+        Assert.Equal(LevelState.Playing, run.Run(() => next.levelState));
+        Assert.Equal(0, run.Logged("Fail Level"));
+    }
 }

@@ -12,6 +12,8 @@ public class CountDown : VisualAction
     public const int StepMs = 1000;
 
     private static readonly string[] Digits = ["0", "1", "2", "3"];
+    // everything the count shows, made ready with its first step so the later steps allocate nothing
+    private static readonly string Shown = string.Concat(Digits) + StartText;
 
     public TextRenderer? txtCount;
 
@@ -26,6 +28,7 @@ public class CountDown : VisualAction
     protected Task StartCountdown(CancellationToken token)
     {
         _label = Require(txtCount, nameof(txtCount));
+        if (_label.WarmGlyphs.Length == 0) _label.WarmGlyphs = Shown;
         _step = 3;
         _label.Text = Digits[_step];
         _nextStepAt = World.Current.Time.Time + StepMs / 1000.0;

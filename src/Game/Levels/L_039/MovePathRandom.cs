@@ -53,7 +53,10 @@ public class MovePathRandom : Behaviour
         float x = random.Range(minX, maxX);
         float y = random.Range(minY, maxY);
         float d = random.Range(minMoveDuration, maxMoveDuration);
-        currentTween = Transform.TweenPosition(new Vector3(x, y, 0f), d).SetEase(Ease).OnComplete(_hopDone ??= HopDone);
+        var to = new Vector3(x, y, 0f);
+        // one hop tween, kept alive and sent on again each time, so the wandering allocates nothing
+        if (currentTween is { IsActive: true } hop) hop.ChangeEndValue(to, d).Restart();
+        else currentTween = Transform.TweenPosition(to, d).SetEase(Ease).SetAutoKill(false).OnComplete(_hopDone ??= HopDone);
     }
 
     private void HopDone()
