@@ -2,51 +2,54 @@ using Engine;
 
 namespace Brevanto;
 
-/// <summary>The points of a file replacement a test can stop at, as a kill would.</summary>
-internal enum AtomicStep { TempCreated, Written, Synced, Renamed, FolderSynced }
+/// <summary>
+/// The new file is in place and whole, but its folder could not be synced: until the system writes
+/// the folder out by itself, a power cut could still bring back the old file.
+/// </summary>
+internal sealed class FolderNotSyncedException(string message, IOException inner) : IOException(message, inner);
 
 /// <summary>Replaces a file only once its new content is completely on disk.</summary>
 internal static class AtomicFile
 {
     public const string TempSuffix = ".tmp";
 
-    /// <summary>Called at each step of every write (tests stop there and look at the disk).</summary>
-    internal static Action<string, AtomicStep>? StepReached;
-
-    public static void WriteAllBytes(string path, byte[] bytes) => Write(path, s => s.Write(bytes));
+    public static void WriteAllBytes(string path, byte[] bytes, IDiskOperations? disk = null) => Write(path, s => s.Write(bytes), disk);
 
     /// <summary>
     /// Writes to a temporary file beside <paramref name="path"/>, syncs it to the disk, renames it
-    /// over the old file and syncs the folder. On any failure before the rename the temporary file
-    /// is removed, the old file is untouched and the error goes to the caller.
+    /// over the old file and syncs the folder. On any failure up to the rename the temporary file
+    /// is removed, the old file is untouched and the error goes to the caller. A folder that cannot
+    /// be synced after the rename is a <see cref="FolderNotSyncedException"/>: the new file stays.
     /// </summary>
-    public static void Write(string path, Action<Stream> write)
+    public static void Write(string path, Action<Stream> write, IDiskOperations? disk = null)
     {
+        disk ??= RealDisk.Instance;
         var temp = path + TempSuffix;
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = disk.Create(temp))
             {
-                StepReached?.Invoke(path, AtomicStep.TempCreated);
                 write(stream);
                 stream.Flush();
-                StepReached?.Invoke(path, AtomicStep.Written);
                 // a failed sync means the bytes may never reach the disk: the old file must stay
-                DiskSync.File(stream);
-                StepReached?.Invoke(path, AtomicStep.Synced);
+                disk.SyncFile(stream);
             }
-            File.Move(temp, path, overwrite: true);
+            disk.Move(temp, path);
         }
         catch
         {
-            try { File.Delete(temp); }
+            try { disk.Delete(temp); }
             catch (IOException) { }
             catch (UnauthorizedAccessException) { }
             throw;
         }
-        StepReached?.Invoke(path, AtomicStep.Renamed);
-        DiskSync.Folder(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        StepReached?.Invoke(path, AtomicStep.FolderSynced);
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        try { disk.SyncFolder(folder); }
+        catch (IOException e)
+        {
+            // the rename cannot be taken back (the old bytes are gone), and the new file is whole
+            throw new FolderNotSyncedException(e.Message, e);
+        }
     }
 
     /// <summary>Removes what a write that was killed before its rename left behind.</summary>

@@ -32,6 +32,14 @@ public static class SaveSystemGame
     {
         public readonly HashSet<string> Untouchable = new(StringComparer.Ordinal);
         public bool FailureTold;
+        public IDiskOperations Disk = RealDisk.Instance;
+    }
+
+    /// <summary>The disk the current world's saves go through (the machine's own unless replaced).</summary>
+    internal static IDiskOperations Disk
+    {
+        get => State.Disk;
+        set => State.Disk = value;
     }
 
     /// <summary>The save folder of the current world, computed once from its persistent data folder.</summary>
@@ -79,7 +87,13 @@ public static class SaveSystemGame
         {
             Directory.CreateDirectory(folder);
             var bytes = UserDataFormat.ToBytes(data ?? new UserData());
-            AtomicFile.WriteAllBytes(file, bytes);
+            AtomicFile.WriteAllBytes(file, bytes, State.Disk);
+        }
+        catch (FolderNotSyncedException e)
+        {
+            // the record is saved; only its folder entry may still be in the system's memory
+            Log.Warning($"Saved {file}, but its folder could not be synced to the disk ({Reason(e)}); "
+                        + "a power cut before the system writes it out could bring back the previous save.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
@@ -88,7 +102,7 @@ public static class SaveSystemGame
             if (!State.FailureTold)
             {
                 State.FailureTold = true;
-                Notify($"Your progress could not be saved ({reason.ToLowerInvariant()}). Your last saved progress is kept.");
+                Notify($"Your progress could not be saved ({ForPlayer(reason)}). Your last saved progress is kept.");
             }
             return;
         }
@@ -162,6 +176,13 @@ public static class SaveSystemGame
             or ArgumentException or OverflowException or InvalidOperationException => "it is not a player record the game can read",
         _ => $"it could not be read ({e.GetType().Name})",
     };
+
+    // the player hears the system's words without the paths and steps the log has
+    private static string ForPlayer(string reason)
+    {
+        int detail = reason.IndexOf(" (", StringComparison.Ordinal);
+        return (detail > 0 ? reason[..detail] : reason).ToLowerInvariant();
+    }
 
     private static string Reason(Exception e)
     {

@@ -263,10 +263,10 @@ public sealed class SaveSystemGameTests : IDisposable
     {
         using var _ = _world.Enter();
         SaveSystemGame.SaveData(new UserData { currentLevel = 1 });
-        var snapshots = new List<(AtomicStep step, string folder)>();
-        AtomicFile.StepReached = (path, step) =>
+        var snapshots = new List<(ReplaceStep step, string folder)>();
+        var disk = new StagedDisk();
+        disk.Reached += step =>
         {
-            if (path != SaveFile) return;  // another test's save
             // what the disk holds at this moment is what a kill here leaves behind
             var copy = Path.Combine(_dataDir, "kill-" + step);
             Directory.CreateDirectory(Path.Combine(copy, SaveSystemGame.FolderName));
@@ -275,18 +275,77 @@ public sealed class SaveSystemGameTests : IDisposable
                 File.WriteAllBytes(Path.Combine(copy, SaveSystemGame.FolderName, Path.GetFileName(f)), OutsideFile.Read(f, 1 << 16).Bytes);
             snapshots.Add((step, copy));
         };
-        try { SaveSystemGame.SaveData(new UserData { currentLevel = 2 }); }
-        finally { AtomicFile.StepReached = null; }
+        SaveSystemGame.Disk = disk;
+        SaveSystemGame.SaveData(new UserData { currentLevel = 2 });
 
-        Assert.Equal(Enum.GetValues<AtomicStep>(), snapshots.Select(s => s.step));
+        Assert.Equal(Enum.GetValues<ReplaceStep>(), snapshots.Select(s => s.step));
         foreach (var (step, copy) in snapshots)
         {
             var level = SaveSystemGame.LoadDataPlayer(copy)?.currentLevel;
             Assert.True(level is 1 or 2, $"killed at {step}: {level}");
-            Assert.Equal(step < AtomicStep.Renamed ? 1 : 2, level);
+            Assert.Equal(step < ReplaceStep.Renamed ? 1 : 2, level);
             Assert.Equal(["dataplayer.fun"], Directory.GetFiles(Path.Combine(copy, SaveSystemGame.FolderName)).Select(Path.GetFileName));
         }
         Assert.DoesNotContain(_world.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    private const int EIO = 5, EPERM = 1;
+
+    public static TheoryData<DiskCall, int, string> FailedSyncs => new()
+    {
+        // the file's bytes may never reach the disk: the old save stays and the temporary file goes
+        { DiskCall.SyncFile, EIO, "Input/output error" },
+        { DiskCall.Move, EPERM, "Operation not permitted" },
+        // the new file is whole and in place; only its folder entry may not be on the disk yet
+        { DiskCall.SyncFolder, EIO, "Input/output error" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailedSyncs))]
+    public void A_failing_sync_or_rename_keeps_a_whole_save_leaves_no_temp_and_is_told_once_a_run(DiskCall failing, int errno, string reason)
+    {
+        var old = UserDataFormat.ToBytes(new UserData { currentLevel = 6, AppVersion = "1.0" });
+        Directory.CreateDirectory(SaveFolder);
+        File.WriteAllBytes(SaveFile, old);
+        bool renamed = failing == DiskCall.SyncFolder;
+
+        // two runs of two saves each: a notice at most once in each run
+        for (int run = 0; run < 2; run++)
+        {
+            using var world = new World(new WorldOptions { Seed = 3 });
+            world.Paths.PersistentDataPath = _dataDir;
+            using var _ = world.Enter();
+            SaveSystemGame.Disk = new StagedDisk().Fail(failing, errno);
+            var last = Array.Empty<byte>();
+            for (int i = 0; i < 2; i++)
+            {
+                var record = new UserData { currentLevel = 20 + 2 * run + i, AppVersion = "1.0" };
+                last = UserDataFormat.ToBytes(record);
+                SaveSystemGame.SaveData(record);
+            }
+
+            Assert.Equal(renamed ? last : old, File.ReadAllBytes(SaveFile));
+            Assert.Equal([SaveSystemGame.FileName], Directory.GetFileSystemEntries(SaveFolder).Select(Path.GetFileName));
+            var lines = world.Log.Entries.Where(e => e.Level != LogLevel.Info).ToList();
+            Assert.Equal(2, lines.Count);
+            Assert.All(lines, line => Assert.Contains(reason, line.Message));
+            var notices = world.Module<PlayerNotices>().Posted;
+            if (renamed)
+            {
+                Assert.All(lines, line => Assert.Equal(LogLevel.Warning, line.Level));
+                Assert.StartsWith($"Saved {SaveFile}, but its folder could not be synced to the disk (", lines[0].Message);
+                Assert.Equal(2, world.Log.Entries.Count(e => e.Message == "file in" + SaveFile));
+                Assert.Empty(notices);
+            }
+            else
+            {
+                Assert.All(lines, line => Assert.Equal(LogLevel.Error, line.Level));
+                Assert.StartsWith($"Saving failed: {SaveFile} could not be written (", lines[0].Message);
+                Assert.DoesNotContain(world.Log.Entries, e => e.Message.StartsWith("file in", StringComparison.Ordinal));
+                var notice = Assert.Single(notices);
+                Assert.Equal($"Your progress could not be saved ({reason.ToLowerInvariant()}). Your last saved progress is kept.", notice);
+            }
+        }
     }
 
     private string SaveFolder => Path.GetDirectoryName(SaveFile)!;
