@@ -22,6 +22,7 @@ public sealed class DesktopHost : Game
     private readonly DesktopHostOptions _options;
     private readonly List<IWindowRenderer> _renderers = new();
     private readonly List<PosixSignalRegistration> _signals = new();
+    private readonly QuitWatchdog _watchdog;
     private ScreenCapture? _capture;
     private CaptureTarget? _captureTarget;
     private readonly FrameSnapshot _onScreen = new();
@@ -55,6 +56,7 @@ public sealed class DesktopHost : Game
         Window.AllowUserResizing = _options.AllowResizing;
         SkipUnchangedFrames = _options.SkipUnchangedFrames;
         World.Log.KeepEntries = false;
+        _watchdog = new QuitWatchdog(World.Log);
     }
 
     public World World { get; }
@@ -152,41 +154,12 @@ public sealed class DesktopHost : Game
                     if (_quitRequested) return;
                     ctx.Cancel = true;
                     _quitRequested = true;
-                    StartQuitWatchdog(ctx.Signal);
+                    _watchdog.Arm(ctx.Signal);
                 }));
             }
             catch (PlatformNotSupportedException) { }
         }
     }
-
-    /// <summary>How long a signalled quit may take before the process ends without the main thread.</summary>
-    public static readonly TimeSpan QuitGrace = TimeSpan.FromSeconds(5);
-
-    private readonly ManualResetEventSlim _finished = new();
-
-    // the main thread may be stuck (a blocking read, a driver call) and never see the quit flag; saves
-    // replace their file in one rename, so ending the process mid-save still leaves a whole record
-    private void StartQuitWatchdog(PosixSignal signal)
-    {
-        var log = World.Log;
-        var watchdog = new Thread(() =>
-        {
-            if (_finished.Wait(QuitGrace)) return;
-            log.Error($"The game did not quit within {QuitGrace.TotalSeconds:0} s of {signal}; ending the process.");
-            log.Dispose();
-            Environment.Exit(128 + SignalNumber(signal));
-        })
-        { IsBackground = true, Name = "quit watchdog" };
-        watchdog.Start();
-    }
-
-    private static int SignalNumber(PosixSignal signal) => signal switch
-    {
-        PosixSignal.SIGHUP => 1,
-        PosixSignal.SIGINT => 2,
-        PosixSignal.SIGQUIT => 3,
-        _ => 15,
-    };
 
     protected override void LoadContent()
     {
@@ -396,6 +369,8 @@ public sealed class DesktopHost : Game
     private void QuitAndExit()
     {
         World.Quit();
+        // the quit hooks ran (the record is saved): what is left is closing the window
+        _watchdog.StandDown();
         Exit();
     }
 
@@ -409,6 +384,7 @@ public sealed class DesktopHost : Game
                 World.Log.Info($"Window: {FramesPainted} frames painted, {FramesSkipped} skipped as unchanged.");
             foreach (var s in _signals) s.Dispose();
             _signals.Clear();
+            _watchdog.Dispose();
             foreach (var r in _renderers)
             {
                 try { r.Dispose(); }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Brevanto;
 
 namespace App.Tests.Window;
 
@@ -34,13 +35,30 @@ internal static class GameProcess
         return p;
     }
 
-    /// <summary>Waits, a minute at the most, until the game scene has taken over from the loading bar (its log says so) or the game ends.</summary>
-    public static void WaitForGameScene(Process app, string data)
+    /// <summary>
+    /// Leaves a temporary file as a killed save would; the game removes it when it loads the player
+    /// record, so its going shows that the game scene is up with a record to save.
+    /// </summary>
+    public static void LeaveSaveLeftover(string data)
     {
-        var log = Path.Combine(data, "log.txt");
-        var deadline = DateTime.UtcNow + TimeSpan.FromMinutes(1);
-        while (!app.HasExited && DateTime.UtcNow < deadline && !(File.Exists(log) && ReadShared(log).Contains("Hide Loading view")))
-            Thread.Sleep(100);
+        var folder = Path.Combine(data, SaveSystemGame.FolderName);
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(SaveLeftover(data), [1, 2, 3]);
+    }
+
+    public static string SaveLeftover(string data) => Path.Combine(data, SaveSystemGame.FolderName, SaveSystemGame.FileName + ".tmp");
+
+    /// <summary>Waits until the game has loaded its player record (the leftover is gone); false when it ended first or took over two minutes.</summary>
+    public static bool WaitForRecordLoaded(Process app, string data)
+    {
+        var leftover = SaveLeftover(data);
+        var deadline = DateTime.UtcNow + TimeSpan.FromMinutes(2);
+        while (File.Exists(leftover))
+        {
+            if (app.HasExited || DateTime.UtcNow > deadline) return false;
+            Thread.Sleep(50);
+        }
+        return true;
     }
 
     /// <summary>Whether it ends within <paramref name="timeout"/>; one that does not is killed.</summary>
@@ -49,12 +67,5 @@ internal static class GameProcess
         if (app.WaitForExit(timeout)) return true;
         app.Kill(entireProcessTree: true);
         return false;
-    }
-
-    /// <summary>A file the running game still has open for writing.</summary>
-    private static string ReadShared(string path)
-    {
-        using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        return new StreamReader(s).ReadToEnd();
     }
 }

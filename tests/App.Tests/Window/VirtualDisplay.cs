@@ -4,8 +4,10 @@ using System.Runtime.InteropServices;
 namespace App.Tests.Window;
 
 /// <summary>
-/// A display for window tests: $DISPLAY when set, else an Xvfb of our own on a display it picks.
-/// <see cref="Name"/> is null (with <see cref="Reason"/>) when neither is available.
+/// A display for window tests: an Xvfb of our own on a display it picks, else $DISPLAY when Xvfb
+/// is not installed. <see cref="Name"/> is null (with <see cref="Reason"/>) when neither is available.
+/// A display of its own keeps each test process apart: on a shared one, another suite's windows
+/// take the focus (a game that loses it pauses) and answer its window searches.
 /// </summary>
 public sealed class VirtualDisplay : IDisposable
 {
@@ -13,16 +15,12 @@ public sealed class VirtualDisplay : IDisposable
 
     public VirtualDisplay()
     {
-        var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing))
-        {
-            Name = existing;
-            return;
-        }
         var xvfb = FindOnPath("Xvfb");
         if (xvfb is null)
         {
-            Reason = "no DISPLAY is set and Xvfb is not installed (apt-get install xvfb)";
+            var existing = Environment.GetEnvironmentVariable("DISPLAY");
+            if (!string.IsNullOrEmpty(existing)) Name = existing;
+            else Reason = "no DISPLAY is set and Xvfb is not installed (apt-get install xvfb)";
             return;
         }
         // Xvfb picks a free display itself and writes its number to our pipe: no race with other
@@ -35,7 +33,7 @@ public sealed class VirtualDisplay : IDisposable
         })!;
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();
-        var line = p.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20)).ContinueWith(t => t.IsCompletedSuccessfully ? t.Result : null).Result;
+        var line = p.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromMinutes(1)).ContinueWith(t => t.IsCompletedSuccessfully ? t.Result : null).Result;
         if (line is not null && int.TryParse(line.Trim(), out var number) && !p.HasExited)
         {
             _xvfb = p;
