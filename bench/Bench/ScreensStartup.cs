@@ -1,14 +1,13 @@
-using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Engines;
 using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Brevanto;
-using Brevanto.App;
+using Brevanto.App.CommandLine;
+using Brevanto.App.Commands;
 using Engine;
 using Engine.Desktop.Hosting;
-using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
 namespace Bench;
@@ -45,38 +44,28 @@ public class ScreensStartup
 
     private static void Launch(string mode) => BenchChild.SecondsToMark("startup-child", mode);
 
-    /// <summary>The child side: opens the window and prints the mark on the first frame (or the home screen), then quits.</summary>
+    /// <summary>
+    /// The child side: starts the game the way its command line does, prints the mark on the first
+    /// drawn frame (or the home screen), then quits. The bare window prints it on its first frame.
+    /// </summary>
     public static int Child(string mode)
     {
         if (mode == "bare")
         {
-            using var bare = new BareWindow();
+            using var bare = new BareWindow(drawn: _ =>
+            {
+                Console.Out.WriteLine(Marker);
+                Console.Out.Flush();
+                return false;
+            });
             bare.Run();
             return 0;
         }
         var data = Directory.CreateTempSubdirectory("brevanto-startup-").FullName;
-        bool profile = Environment.GetEnvironmentVariable("BREVANTO_STARTUP_PROFILE") == "1";
-        var started = Process.GetCurrentProcess().StartTime;
-        void Stage(string name) { if (profile) Console.Error.WriteLine($"{name,-20} {(DateTime.Now - started).TotalMilliseconds,7:0} ms"); }
-        Stage("main");
         try
         {
-            using var world = GameWorld.Create(new GameOptions { DataDir = data, Seed = 1, Mute = true });
-            Stage("world created");
-            world.Screen.SetSize(DesktopHostOptions.DefaultWidth, DesktopHostOptions.DefaultHeight);
-            using var host = new DesktopHost(world);
-            Stage("host created");
-            DesktopSetup.Configure(host, world);
-            Stage("configured");
-            host.AddRenderer(new MarkRenderer(host, mode == "home", Stage));
-            int frames = 0;
-            host.BeforeFrame += _ => { if (frames++ < 3) Stage($"before frame {frames}"); };
-            if (profile) world.AddSystem(FramePhase.Draw, int.MinValue, () => { if (frames <= 3) Stage($"draw phase {frames}"); });
-            if (profile) world.AddSystem(FramePhase.EndOfFrame, int.MinValue, () => { if (frames <= 3) Stage($"end of frame {frames}"); });
-            host.Ready += _ => { Stage("ready"); GameWorld.Start(world); Stage("first scene built"); };
-            host.Run();
-            world.Quit();
-            return 0;
+            var options = CommandLineParser.Parse(["--data-dir", data, "--seed", "1", "--mute"]);
+            return PlayCommand.Run(options, host => host.AddRenderer(new MarkRenderer(host, mode == "home")));
         }
         finally
         {
@@ -85,7 +74,7 @@ public class ScreensStartup
     }
 
     /// <summary>Prints the mark once the frame it waits for has been drawn.</summary>
-    private sealed class MarkRenderer(DesktopHost host, bool waitForHome, Action<string> stage) : IWindowRenderer
+    private sealed class MarkRenderer(DesktopHost host, bool waitForHome) : IWindowRenderer
     {
         private bool _done;
 
@@ -100,43 +89,11 @@ public class ScreensStartup
                 if (!(UIManager.Instance?.homePanel?.IsVisible() ?? false)) return;
             }
             _done = true;
-            stage("marked");
             Console.Out.WriteLine(Marker);
             Console.Out.Flush();
             host.RequestQuit();
         }
 
         public void Dispose() { }
-    }
-
-    /// <summary>A MonoGame window of the game's size that clears to the sky colour, and nothing else.</summary>
-    private sealed class BareWindow : Microsoft.Xna.Framework.Game
-    {
-        private bool _drawn;
-
-        public BareWindow()
-        {
-            _ = new GraphicsDeviceManager(this)
-            {
-                PreferredBackBufferWidth = DesktopHostOptions.DefaultWidth,
-                PreferredBackBufferHeight = DesktopHostOptions.DefaultHeight,
-            };
-        }
-
-        protected override void Draw(GameTime gameTime)
-        {
-            GraphicsDevice.Clear(new Microsoft.Xna.Framework.Color(189, 224, 254));
-            base.Draw(gameTime);
-            if (_drawn) return;
-            _drawn = true;
-            Console.Out.WriteLine(Marker);
-            Console.Out.Flush();
-        }
-
-        protected override void Update(GameTime gameTime)
-        {
-            if (_drawn) Exit();
-            base.Update(gameTime);
-        }
     }
 }

@@ -162,8 +162,7 @@ public static class WindowCost
     {
         if (mode == "bare")
         {
-            using var bare = new BareClearWindow();
-            bare.Run();
+            RunBare();
             return 0;
         }
         var data = Directory.CreateTempSubdirectory("brevanto-window-cost-").FullName;
@@ -313,45 +312,21 @@ public static class WindowCost
         };
     }
 
-    /// <summary>A MonoGame window of the game's size and frame rate that clears to the sky colour every frame, measured like the game.</summary>
-    private sealed class BareClearWindow : Microsoft.Xna.Framework.Game
+    /// <summary>The bare window measured like the game: warmed, then measured for the same stretch.</summary>
+    private static void RunBare()
     {
-        private readonly Meter _meter;
-        private long _frames;
-        private bool _measuring, _started;
-
-        public BareClearWindow()
+        Meter? meter = null;
+        bool measuring = false;
+        using var bare = new BareWindow(updated: w =>
         {
-            _ = new GraphicsDeviceManager(this)
-            {
-                PreferredBackBufferWidth = DesktopHostOptions.DefaultWidth,
-                PreferredBackBufferHeight = DesktopHostOptions.DefaultHeight,
-                SynchronizeWithVerticalRetrace = true,
-            };
-            IsFixedTimeStep = true;
-            TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
-            _meter = new Meter(() => (_frames, _frames, 0));
-        }
-
-        protected override void Update(GameTime gameTime)
-        {
-            _frames++;
-            if (!_started) { _started = true; _meter.Restart(); }
-            else if (!_measuring && _meter.Elapsed >= WarmSeconds) { _measuring = true; _meter.Restart(); }
-            else if (_measuring && _meter.Elapsed >= MeasureSeconds)
-            {
-                Console.Out.WriteLine(_meter.Stop("bare").Line());
-                Console.Out.Flush();
-                Exit();
-            }
-            base.Update(gameTime);
-        }
-
-        protected override void Draw(GameTime gameTime)
-        {
-            GraphicsDevice.Clear(new Microsoft.Xna.Framework.Color(189, 224, 254));
-            base.Draw(gameTime);
-        }
+            if (meter is null) { meter = new Meter(() => (w.Frames, w.Frames, 0)); meter.Restart(); return true; }
+            if (!measuring && meter.Elapsed >= WarmSeconds) { measuring = true; meter.Restart(); return true; }
+            if (!measuring || meter.Elapsed < MeasureSeconds) return true;
+            Console.Out.WriteLine(meter.Stop("bare").Line());
+            Console.Out.Flush();
+            return false;
+        });
+        bare.Run();
     }
 }
 

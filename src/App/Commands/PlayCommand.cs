@@ -6,7 +6,10 @@ namespace Brevanto.App.Commands;
 /// <summary>Runs the game in a window.</summary>
 public static class PlayCommand
 {
-    public static int Run(AppOptions options)
+    public static int Run(AppOptions options) => Run(options, null);
+
+    /// <param name="windowOpened">called with the window once it is set up, before it runs (a benchmark adds its own renderer)</param>
+    public static int Run(AppOptions options, Action<DesktopHost>? windowOpened)
     {
         if (options.ReplayPath is not null) return ReplayCommand.Run(options);
         using var world = GameWorld.Create(new GameOptions
@@ -64,6 +67,7 @@ public static class PlayCommand
         {
             var screenshot = TimedScreenshot.For(world, options, host.RequestQuit);
             DesktopSetup.Configure(host, world, frameExact: recording is not null);
+            windowOpened?.Invoke(host);
             Engine.Replays.ReplayRecorder? recorder = null;
             host.Ready += _ =>
             {
