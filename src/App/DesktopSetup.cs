@@ -8,7 +8,7 @@ namespace Brevanto.App;
 
 /// <summary>
 /// Plugs the desktop pieces into the window: renderers draw the world's frame, input sources
-/// sample on <see cref="DesktopHost.BeforeFrame"/>. Runs before the window opens.
+/// sample on <see cref="DesktopHost.BeforeFrame"/>. Runs before the window's first frame.
 /// </summary>
 public static class DesktopSetup
 {
@@ -16,29 +16,44 @@ public static class DesktopSetup
     public const string SkipUnchangedFramesSetting = "window.skip_unchanged_frames";
 
     /// <summary>
-    /// Opens the game window, skipping unchanged frames as the settings say. A replay's window keeps
-    /// the recorded size and plays on without focus. Where no window can open (no display) the log
-    /// says why and how to get one, ending with <paramref name="otherwise"/>, and the result is null.
+    /// Opens the game window. A replay's window keeps the recorded size and plays on without focus.
+    /// Where no window can open (no display) the log says why and how to get one, ending with
+    /// <paramref name="otherwise"/>, and the result is null.
     /// </summary>
     public static DesktopHost? OpenWindow(World world, int width, int height, bool replay, string otherwise = "")
     {
-        try
-        {
-            return new DesktopHost(world, new DesktopHostOptions
-            {
-                Width = width,
-                Height = height,
-                AllowResizing = !replay,
-                PauseOnFocusLoss = !replay,
-                SkipUnchangedFrames = world.Settings.GetBool(SkipUnchangedFramesSetting, true),
-            });
-        }
+        try { return new DesktopHost(world, WindowOptions(width, height, replay)); }
         catch (Exception e)
         {
-            world.Log.Error($"The game window cannot be opened ({e.Message}). Is there a display? Set DISPLAY, or run under 'xvfb-run -a'{otherwise}.");
+            CannotOpen(world, e, otherwise);
             return null;
         }
     }
+
+    /// <summary>
+    /// Opens the game window while its world is still being made on another thread, so the two come
+    /// up together. Where no window can open, the world is waited for and its log says why; null.
+    /// </summary>
+    public static DesktopHost? OpenWindow(Task<World> world, int width, int height)
+    {
+        try { return new DesktopHost(world, WindowOptions(width, height, replay: false)); }
+        catch (Exception e)
+        {
+            CannotOpen(world.GetAwaiter().GetResult(), e, "");
+            return null;
+        }
+    }
+
+    private static DesktopHostOptions WindowOptions(int width, int height, bool replay) => new()
+    {
+        Width = width,
+        Height = height,
+        AllowResizing = !replay,
+        PauseOnFocusLoss = !replay,
+    };
+
+    private static void CannotOpen(World world, Exception e, string otherwise)
+        => world.Log.Error($"The game window cannot be opened ({e.Message}). Is there a display? Set DISPLAY, or run under 'xvfb-run -a'{otherwise}.");
 
     /// <summary>Runs the window until it closes, then quits the world; false when the frame loop failed (the log has why).</summary>
     public static bool Run(DesktopHost host, World world)
@@ -58,6 +73,9 @@ public static class DesktopSetup
     /// <param name="frameExact">a run being recorded or replayed: the first scene waits a frame, not the window's first paint.</param>
     public static void Configure(DesktopHost host, World world, bool liveInput = true, bool frameExact = false)
     {
+        // frames that would show what the window already shows are not painted again, unless the settings say so
+        host.SkipUnchangedFrames = world.Settings.GetBool(SkipUnchangedFramesSetting, true);
+
         // the world's sprites, lines and text (and the interface's screen commands), with the real fonts
         DesktopDrawing.Install(host);
 

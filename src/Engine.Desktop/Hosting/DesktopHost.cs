@@ -19,10 +19,12 @@ namespace Engine.Desktop.Hosting;
 public sealed class DesktopHost : Game
 {
     private readonly GraphicsDeviceManager _graphics;
+    private World? _world;
+    private Task<World>? _pendingWorld;
     private readonly DesktopHostOptions _options;
     private readonly List<IWindowRenderer> _renderers = new();
     private readonly List<PosixSignalRegistration> _signals = new();
-    private readonly QuitWatchdog _watchdog;
+    private QuitWatchdog? _watchdog;
     private ScreenCapture? _capture;
     private CaptureTarget? _captureTarget;
     private readonly FrameSnapshot _onScreen = new();
@@ -35,9 +37,24 @@ public sealed class DesktopHost : Game
     private int _appliedFrameRate;
     private (int width, int height) _windowedSize;
 
-    public DesktopHost(World world, DesktopHostOptions? options = null)
+    public DesktopHost(World world, DesktopHostOptions? options = null) : this(options)
     {
-        World = world ?? throw new ArgumentNullException(nameof(world));
+        Attach(world ?? throw new ArgumentNullException(nameof(world)));
+    }
+
+    /// <summary>
+    /// Opens the window for a world still being made on another thread: the window and its graphics
+    /// device come up meanwhile, and <see cref="Game.Run()"/> waits for the world before anything
+    /// else uses it (<see cref="WorldAttached"/>). When making the world failed, Run returns without
+    /// a frame and <see cref="WorldFault"/> says why.
+    /// </summary>
+    public DesktopHost(Task<World> world, DesktopHostOptions? options = null) : this(options)
+    {
+        _pendingWorld = world ?? throw new ArgumentNullException(nameof(world));
+    }
+
+    private DesktopHost(DesktopHostOptions? options)
+    {
         _options = options ?? new DesktopHostOptions();
         _windowedSize = (_options.Width, _options.Height);
         _graphics = new GraphicsDeviceManager(this)
@@ -50,16 +67,28 @@ public sealed class DesktopHost : Game
             PreferMultiSampling = false,
         };
         IsFixedTimeStep = true;
-        ApplyFrameRate();
         IsMouseVisible = true;
         Window.Title = _options.Title;
         Window.AllowUserResizing = _options.AllowResizing;
         SkipUnchangedFrames = _options.SkipUnchangedFrames;
-        World.Log.KeepEntries = false;
-        _watchdog = new QuitWatchdog(World.Log);
     }
 
-    public World World { get; }
+    private void Attach(World world)
+    {
+        _world = world;
+        world.Log.KeepEntries = false;
+        _watchdog = new QuitWatchdog(world.Log);
+        ApplyFrameRate();
+    }
+
+    /// <summary>The world the window runs. Made elsewhere, it is here from <see cref="WorldAttached"/> on.</summary>
+    public World World => _world ?? throw new InvalidOperationException("The window's world is still being made; it is attached when the window starts running.");
+
+    /// <summary>Whether the world is attached (a world still being made is not, until the window starts running).</summary>
+    public bool HasWorld => _world is not null;
+
+    /// <summary>Why the world given still being made never came; the window then closed before its first frame.</summary>
+    public Exception? WorldFault { get; private set; }
 
     public GraphicsDeviceManager Graphics => _graphics;
 
@@ -68,6 +97,13 @@ public sealed class DesktopHost : Game
 
     /// <summary>Raised at the start of every update, before the world's frame begins: input sources sample here.</summary>
     public event Action<DesktopHost>? BeforeFrame;
+
+    /// <summary>
+    /// Raised once when the window starts running, with its world in place and the graphics device
+    /// made, before the renderers are initialised and <see cref="Ready"/>: set the world's side of
+    /// the window up here when the world was still being made.
+    /// </summary>
+    public event Action<DesktopHost>? WorldAttached;
 
     /// <summary>Raised once the graphics device exists (renderers are initialised just before).</summary>
     public event Action<DesktopHost>? Ready;
@@ -138,6 +174,21 @@ public sealed class DesktopHost : Game
 
     protected override void Initialize()
     {
+        // the window and the device are up; the world, made meanwhile, is needed from here on
+        if (_pendingWorld is { } pending)
+        {
+            _pendingWorld = null;
+            try { Attach(pending.GetAwaiter().GetResult()); }
+            catch (Exception e)
+            {
+                // nothing to run: the window closes before its first frame, the way Exit closes it
+                WorldFault = e;
+                base.Initialize();
+                Exit();
+                return;
+            }
+        }
+        WorldAttached?.Invoke(this);
         base.Initialize();
         _exposure = new WindowExposure(World.Log);
         Window.ClientSizeChanged += OnClientSizeChanged;
@@ -154,7 +205,7 @@ public sealed class DesktopHost : Game
                     if (_quitRequested) return;
                     ctx.Cancel = true;
                     _quitRequested = true;
-                    _watchdog.Arm(ctx.Signal);
+                    _watchdog?.Arm(ctx.Signal);
                 }));
             }
             catch (PlatformNotSupportedException) { }
@@ -163,6 +214,7 @@ public sealed class DesktopHost : Game
 
     protected override void LoadContent()
     {
+        if (_world is null) return;
         _capture = World.Module<ScreenCapture>();
         _captureTarget = new CaptureTarget(GraphicsDevice);
         _capture.Backend = _captureTarget;
@@ -197,6 +249,7 @@ public sealed class DesktopHost : Game
 
     protected override void Update(GameTime gameTime)
     {
+        if (_world is null) return; // closing: the world never came
         if (_quitRequested || World.HasQuit)
         {
             QuitAndExit();
@@ -346,7 +399,7 @@ public sealed class DesktopHost : Game
     {
         base.OnActivated(sender, args);
         Repaint();
-        if (!World.IsPaused) return;
+        if (_world is null || !World.IsPaused) return;
         World.Log.Info("Window focused: the game resumes.");
         World.SetPaused(false);
     }
@@ -354,7 +407,7 @@ public sealed class DesktopHost : Game
     protected override void OnDeactivated(object sender, EventArgs args)
     {
         base.OnDeactivated(sender, args);
-        if (!_options.PauseOnFocusLoss || World.IsPaused || World.HasQuit) return;
+        if (_world is null || !_options.PauseOnFocusLoss || World.IsPaused || World.HasQuit) return;
         World.Log.Info("Window lost focus: the game pauses.");
         World.SetPaused(true);
     }
@@ -362,7 +415,7 @@ public sealed class DesktopHost : Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         // closing the window is the app's quit
-        World.Quit();
+        _world?.Quit();
         base.OnExiting(sender, args);
     }
 
@@ -370,7 +423,7 @@ public sealed class DesktopHost : Game
     {
         World.Quit();
         // the quit hooks ran (the record is saved): what is left is closing the window
-        _watchdog.StandDown();
+        _watchdog?.StandDown();
         Exit();
     }
 
@@ -384,11 +437,11 @@ public sealed class DesktopHost : Game
                 World.Log.Info($"Window: {FramesPainted} frames painted, {FramesSkipped} skipped as unchanged.");
             foreach (var s in _signals) s.Dispose();
             _signals.Clear();
-            _watchdog.Dispose();
+            _watchdog?.Dispose();
             foreach (var r in _renderers)
             {
                 try { r.Dispose(); }
-                catch (Exception e) { World.Log.Exception(e, r); }
+                catch (Exception e) { _world?.Log.Exception(e, r); }
             }
             _renderers.Clear();
             if (_capture is not null)

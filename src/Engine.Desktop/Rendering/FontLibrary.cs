@@ -77,8 +77,12 @@ public sealed class FontLibrary : IDisposable
         catch (UnauthorizedAccessException e) { _log.Error($"Font {path} could not be read: {e.Message}."); return null; }
     }
 
+    /// <summary>Set once disposed (with the window that drew with it).</summary>
+    public bool IsDisposed { get; private set; }
+
     public void Dispose()
     {
+        IsDisposed = true;
         foreach (var f in _byName.Values.Distinct()) f.Dispose();
         _byName.Clear();
     }

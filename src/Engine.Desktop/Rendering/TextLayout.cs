@@ -49,6 +49,8 @@ public sealed class FontTextMeasurer : Engine.Rendering.ITextMeasurer
 
     public FontTextMeasurer(FontLibrary fonts) => _fonts = fonts;
 
+    public FontLibrary Fonts => _fonts;
+
     public System.Numerics.Vector2 Measure(string font, float size, string text)
     {
         var f = _fonts.Get(font, size, out float scale);

@@ -46,7 +46,10 @@ public sealed class DesktopHostWindowTests(VirtualDisplay display) : WindowTest(
     public void Window_draws_resizes_captures_toggles_full_screen_pauses_on_focus_loss_and_quits_with_hooks()
     {
         Assert.True(Display.Available, Display.Reason);
-        using var world = GameWorld.Create(new GameOptions { DataDir = Data, Seed = 3, Environment = new Dictionary<string, string>() });
+        // the world is made on another thread while the window opens, as the game starts
+        var making = Task.Run(() => GameWorld.Create(new GameOptions { DataDir = Data, Seed = 3, Environment = new Dictionary<string, string>() }));
+        World world = null!;
+        var order = new List<string>();
         var title = $"brevanto-test-{Guid.NewGuid():N}";
         bool xdotool = VirtualDisplay.FindOnPath("xdotool") is not null;
         var renderer = new QuarterRenderer();
@@ -56,27 +59,36 @@ public sealed class DesktopHostWindowTests(VirtualDisplay display) : WindowTest(
         bool pausedSeen = false, resumedSeen = false, clockHeld = true;
         double pausedAt = 0;
         int quitHooks = 0, step = 0, stepFrame = 0;
-        world.Quitting += () => quitHooks++;
         // where no window manager can make the window fill the screen, F11 is refused with one warning
         int refusals = 0;
         bool canFill = Engine.Desktop.Hosting.DesktopHost.CanGoFullScreen;
-        world.Log.Written += e => { if (e.Level == LogLevel.Warning && e.Message.StartsWith("Full screen is not available", StringComparison.Ordinal)) refusals++; };
         Task<CapturedImage>? afterRefusal = null;
 
         void Xdo(string script) => tools.Add(Process.Start(new ProcessStartInfo("sh", ["-c", script]) { UseShellExecute = false })!);
         var window = $"$(xdotool search --sync --name {title} | head -1)";
         var root = "$(xdotool search --maxdepth 0 --name '' | head -1)";
 
-        using (var host = new DesktopHost(world, new DesktopHostOptions { Title = title }))
+        using (var host = new DesktopHost(making, new DesktopHostOptions { Title = title }))
         {
-            host.AddRenderer(renderer);
+            Assert.False(host.HasWorld);
+            host.WorldAttached += h =>
+            {
+                order.Add("attached");
+                world = h.World;
+                world.Quitting += () => quitHooks++;
+                world.Log.Written += e => { if (e.Level == LogLevel.Warning && e.Message.StartsWith("Full screen is not available", StringComparison.Ordinal)) refusals++; };
+                // a renderer added once the world is there draws from the first frame on
+                h.AddRenderer(renderer);
+            };
             host.Ready += _ =>
             {
+                order.Add("ready");
                 sizeAtStart = (world.Screen.Width, world.Screen.Height);
                 GameWorld.Start(world);
             };
             host.BeforeFrame += h =>
             {
+                if (order[^1] != "frame") order.Add("frame");
                 int frame = world.Time.FrameCount;
                 void Next() { step++; stepFrame = frame; }
                 if (frame > 1800) { h.RequestQuit(); return; } // guard: never hang the suite
@@ -129,12 +141,15 @@ public sealed class DesktopHostWindowTests(VirtualDisplay display) : WindowTest(
             };
             host.Run();
         }
+        using var made = making.Result;
         foreach (var p in tools)
         {
             if (!p.WaitForExit(TimeSpan.FromSeconds(30))) p.Kill(entireProcessTree: true);
             p.Dispose();
         }
 
+        Assert.Same(made, world);
+        Assert.Equal(["attached", "ready", "frame"], order);
         Assert.Equal((540, 960), sizeAtStart);
         Assert.Equal(1, quitHooks);
         Assert.True(world.HasQuit);
