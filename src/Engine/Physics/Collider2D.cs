@@ -22,6 +22,8 @@ public abstract class Collider2D : Behaviour
     internal readonly List<Fixture> Fixtures = new(1);
     /// <summary>Each fixture's shape as the distance test reads it, one a child; made with the fixtures.</summary>
     internal readonly List<DistanceProxy[]> Proxies = new(1);
+    /// <summary>The narrowest width of its shapes and their farthest point from the body's origin (body units).</summary>
+    internal float Thickness = float.PositiveInfinity, Reach;
     /// <summary>The static body of a collider that has no rigid body.</summary>
     internal AetherBody? OwnBody;
     internal bool ShapeDirty = true;

@@ -44,6 +44,7 @@ public sealed partial class PhysicsWorld2D
         if (!(dt > 0)) return;
         EnsureStructure();
         BeforeStep(dt);
+        ChooseContinuousCollision(dt);
         _aether.Step(dt);
         StepCount++;
         AfterStep();
@@ -89,6 +90,60 @@ public sealed partial class PhysicsWorld2D
                 body.LinearVelocity += ToAether(g * (rb.GravityScale * dt));
             rb.StepVelocity = ToNumerics(body.LinearVelocity);
         }
+    }
+
+    /// <summary>
+    /// Continuous collision keeps a fast body from passing through another within a step. Aether
+    /// works it out for every nearby pair with a kinematic or static side, and makes new copies of
+    /// both shapes each time, even for a ball at rest on the ground. A static or kinematic body goes
+    /// without it for the step while it and the fastest dynamic body together move less than half the
+    /// thinnest shape of the pair could be: nothing can pass through anything then, and an overlap
+    /// that deep at most is pushed back out the side it came in, as between two dynamic bodies.
+    /// </summary>
+    private void ChooseContinuousCollision(float dt)
+    {
+        float fastest = 0f, thinnest = float.PositiveInfinity;
+        bool anyDynamic = false;
+        foreach (var rb in _bodies)
+        {
+            if (rb.BodyType != RigidbodyType2D.Dynamic || !rb.Simulated) continue;
+            var body = rb.Body!;
+            var (thickness, reach) = Extent(body);
+            anyDynamic = true;
+            thinnest = MathF.Min(thinnest, thickness);
+            if (body.Awake) fastest = MathF.Max(fastest, Travel(body, reach, dt));
+        }
+        if (!anyDynamic) return;
+        foreach (var rb in _bodies)
+        {
+            if (rb.BodyType == RigidbodyType2D.Dynamic || !rb.Simulated) continue;
+            var body = rb.Body!;
+            var (thickness, reach) = Extent(body);
+            float travel = rb.BodyType == RigidbodyType2D.Kinematic ? Travel(body, reach, dt) : 0f;
+            SkipContinuous(body, travel + fastest < 0.5f * MathF.Min(thickness, thinnest));
+        }
+        foreach (var c in _colliders)
+            if (c.OwnBody is { } own) SkipContinuous(own, fastest < 0.5f * MathF.Min(c.Thickness, thinnest));
+    }
+
+    private static float Travel(Body body, float reach, float dt)
+        => (body.LinearVelocity.Length() + MathF.Abs(body.AngularVelocity) * reach) * dt;
+
+    private static void SkipContinuous(Body body, bool skip)
+    {
+        if (body.IgnoreCCD != skip) body.IgnoreCCD = skip;
+    }
+
+    private static (float thickness, float reach) Extent(Body body)
+    {
+        float thickness = float.PositiveInfinity, reach = 0f;
+        foreach (var f in body.FixtureList)
+        {
+            if (f.Tag is not Collider2D c || f.IsSensor) continue;
+            thickness = MathF.Min(thickness, c.Thickness);
+            reach = MathF.Max(reach, c.Reach);
+        }
+        return (thickness, reach);
     }
 
     private static void Teleport(Rigidbody2D rb, Body body, Transform t)

@@ -276,6 +276,8 @@ public sealed partial class PhysicsWorld2D : WorldModule
         c.BuiltToBody = toBody;
         _shapeScratch.Clear();
         c.BuildShapes(toBody, _shapeScratch);
+        c.Thickness = float.PositiveInfinity;
+        c.Reach = 0f;
         if (_shapeScratch.Count == 0)
             World.Log.Warning($"Collider {c.Name} ({c.GetType().Name}) has no area or too few points; it touches nothing.");
         foreach (var shape in _shapeScratch)
@@ -287,6 +289,9 @@ public sealed partial class PhysicsWorld2D : WorldModule
             var proxies = new DistanceProxy[shape.ChildCount];
             for (int child = 0; child < proxies.Length; child++) proxies[child] = new DistanceProxy(shape, child);
             c.Proxies.Add(proxies);
+            var (thickness, reach) = ShapeExtent.Of(shape);
+            c.Thickness = MathF.Min(c.Thickness, thickness);
+            c.Reach = MathF.Max(c.Reach, reach);
         }
         _shapeScratch.Clear();
         c.FilterLayer = -1;

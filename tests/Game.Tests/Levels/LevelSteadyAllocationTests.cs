@@ -4,6 +4,8 @@ namespace Game.Tests.Levels;
 public sealed class LevelSteadyAllocationTests
 {
     [Theory]
+    // the first plank swings to and fro beside the apple, which wakes each time the plank comes near
+    [InlineData(24)]
     // the mosquito hops and rests, one hop about every 2.8 s
     [InlineData(39)]
     public void A_level_waiting_for_the_player_allocates_nothing_per_frame(int number)
