@@ -14,6 +14,9 @@ namespace Bench;
 /// same run. Slow contacts lose their bounce, so left alone the balls come to rest within some
 /// thousands of steps; each step gives one ball, in turn, its starting velocity back, the same in
 /// both worlds, and the scene keeps moving however long the run. The cleanup checks that it did.
+/// The engine leaves out continuous collision for pairs that move too little in a step to pass
+/// through each other, which here is every pair; the second baseline is Aether alone doing the
+/// same (its walls set to skip it), the first is Aether with it for every pair.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -28,11 +31,12 @@ public class PhysicsBenchmarks
     private const int Balls = 100;
     private const float RestingSpeed = 1f;
     private World? _world;
-    private AWorld? _aether;
+    private AWorld? _aether, _aetherDiscrete;
     private readonly Rigidbody2D[] _bodies = new Rigidbody2D[Balls];
     private readonly nkast.Aether.Physics2D.Dynamics.Body[] _aetherBodies = new nkast.Aether.Physics2D.Dynamics.Body[Balls];
+    private readonly nkast.Aether.Physics2D.Dynamics.Body[] _discreteBodies = new nkast.Aether.Physics2D.Dynamics.Body[Balls];
     private readonly Vector2[] _kicks = new Vector2[Balls];
-    private int _engineKick, _aetherKick;
+    private int _engineKick, _aetherKick, _discreteKick;
 
     [GlobalSetup]
     public void Setup()
@@ -42,6 +46,7 @@ public class PhysicsBenchmarks
         _world = new World(new WorldOptions { Seed = 1 });
         _world.Time.FixedDeltaTime = 0.02f;
         _aether = new AWorld(AVector2.Zero);
+        _aetherDiscrete = new AWorld(AVector2.Zero);
         using (_world.Enter())
         {
             Physics2D.Gravity = Vector2.Zero;
@@ -52,10 +57,14 @@ public class PhysicsBenchmarks
                 var box = wall.AddComponent<BoxCollider2D>();
                 box.Size = size;
                 box.SharedMaterial = bounce;
-                var body = _aether.CreateBody(new AVector2(pos.X, pos.Y), 0, BodyType.Static);
-                var f = body.CreateRectangle(size.X, size.Y, 1, AVector2.Zero);
-                f.Restitution = 1;
-                f.Friction = 0;
+                foreach (var aether in new[] { _aether, _aetherDiscrete })
+                {
+                    var body = aether.CreateBody(new AVector2(pos.X, pos.Y), 0, BodyType.Static);
+                    body.IgnoreCCD = aether == _aetherDiscrete;
+                    var f = body.CreateRectangle(size.X, size.Y, 1, AVector2.Zero);
+                    f.Restitution = 1;
+                    f.Friction = 0;
+                }
             }
             for (int i = 0; i < Balls; i++)
             {
@@ -74,15 +83,21 @@ public class PhysicsBenchmarks
                 _bodies[i] = rb;
                 _kicks[i] = velocity;
 
-                var body = _aether.CreateBody(new AVector2(pos.X, pos.Y), 0, BodyType.Dynamic);
-                var f = body.CreateCircle(0.5f, 1f);
-                f.Restitution = 1;
-                f.Friction = 0;
-                body.LinearVelocity = new AVector2(velocity.X, velocity.Y);
-                _aetherBodies[i] = body;
+                _aetherBodies[i] = AetherBall(_aether, pos, velocity);
+                _discreteBodies[i] = AetherBall(_aetherDiscrete, pos, velocity);
             }
         }
-        for (int i = 0; i < 50; i++) { EngineStep(); AetherStep(); }
+        for (int i = 0; i < 50; i++) { EngineStep(); AetherStep(); AetherStepWithoutContinuous(); }
+    }
+
+    private static nkast.Aether.Physics2D.Dynamics.Body AetherBall(AWorld aether, Vector2 pos, Vector2 velocity)
+    {
+        var body = aether.CreateBody(new AVector2(pos.X, pos.Y), 0, BodyType.Dynamic);
+        var f = body.CreateCircle(0.5f, 1f);
+        f.Restitution = 1;
+        f.Friction = 0;
+        body.LinearVelocity = new AVector2(velocity.X, velocity.Y);
+        return body;
     }
 
     private static IEnumerable<(Vector2 pos, Vector2 size)> Walls() =>
@@ -101,6 +116,15 @@ public class PhysicsBenchmarks
     }
 
     [Benchmark]
+    public void AetherStepWithoutContinuous()
+    {
+        int i = _discreteKick;
+        _discreteKick = (i + 1) % Balls;
+        _discreteBodies[i].LinearVelocity = new AVector2(_kicks[i].X, _kicks[i].Y);
+        _aetherDiscrete!.Step(0.02f);
+    }
+
+    [Benchmark]
     public void EngineStep()
     {
         int i = _engineKick;
@@ -113,13 +137,14 @@ public class PhysicsBenchmarks
     public void Cleanup()
     {
         // a run that measured a scene at rest measured the wrong thing
-        float engine = 0, aether = 0;
+        float engine = 0, aether = 0, discrete = 0;
         using (_world!.Enter())
             for (int i = 0; i < Balls; i++) engine += _bodies[i].Velocity.Length() / Balls;
         for (int i = 0; i < Balls; i++) aether += _aetherBodies[i].LinearVelocity.Length() / Balls;
-        Console.WriteLine($"// mean ball speed at the end: engine {engine:0.00}, Aether alone {aether:0.00}");
+        for (int i = 0; i < Balls; i++) discrete += _discreteBodies[i].LinearVelocity.Length() / Balls;
+        Console.WriteLine($"// mean ball speed at the end: engine {engine:0.00}, Aether alone {aether:0.00}, without continuous collision {discrete:0.00}");
         _world.Dispose();
-        if (engine < RestingSpeed || aether < RestingSpeed)
-            throw new InvalidOperationException($"The balls came to rest (mean speed engine {engine:0.00}, Aether {aether:0.00}).");
+        if (engine < RestingSpeed || aether < RestingSpeed || discrete < RestingSpeed)
+            throw new InvalidOperationException($"The balls came to rest (mean speed engine {engine:0.00}, Aether {aether:0.00}, Aether without continuous collision {discrete:0.00}).");
     }
 }

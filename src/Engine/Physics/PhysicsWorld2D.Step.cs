@@ -111,7 +111,7 @@ public sealed partial class PhysicsWorld2D
             var (thickness, reach) = Extent(body);
             anyDynamic = true;
             thinnest = MathF.Min(thinnest, thickness);
-            if (body.Awake) fastest = MathF.Max(fastest, Travel(body, reach, dt));
+            if (body.Awake) fastest = MathF.Max(fastest, Travel(body, reach, dt, rb));
         }
         if (!anyDynamic) return;
         foreach (var rb in _bodies)
@@ -119,15 +119,24 @@ public sealed partial class PhysicsWorld2D
             if (rb.BodyType == RigidbodyType2D.Dynamic || !rb.Simulated) continue;
             var body = rb.Body!;
             var (thickness, reach) = Extent(body);
-            float travel = rb.BodyType == RigidbodyType2D.Kinematic ? Travel(body, reach, dt) : 0f;
+            float travel = rb.BodyType == RigidbodyType2D.Kinematic ? Travel(body, reach, dt, null) : 0f;
             SkipContinuous(body, travel + fastest < 0.5f * MathF.Min(thickness, thinnest));
         }
         foreach (var c in _colliders)
             if (c.OwnBody is { } own) SkipContinuous(own, fastest < 0.5f * MathF.Min(c.Thickness, thinnest));
     }
 
-    private static float Travel(Body body, float reach, float dt)
-        => (body.LinearVelocity.Length() + MathF.Abs(body.AngularVelocity) * reach) * dt;
+    /// <summary>How far any point of the body can go in the step, with what the forces on it add to its speed.</summary>
+    private static float Travel(Body body, float reach, float dt, Rigidbody2D? forced)
+    {
+        float speed = body.LinearVelocity.Length(), turn = MathF.Abs(body.AngularVelocity);
+        if (forced is not null)
+        {
+            if (forced.PendingForce > 0f && body.Mass > 0f) speed += forced.PendingForce / body.Mass * dt;
+            if (forced.PendingTorque > 0f && body.Inertia > 0f) turn += forced.PendingTorque / body.Inertia * dt;
+        }
+        return (speed + turn * reach) * dt;
+    }
 
     private static void SkipContinuous(Body body, bool skip)
     {
@@ -191,6 +200,7 @@ public sealed partial class PhysicsWorld2D
         foreach (var rb in _bodies)
         {
             var body = rb.Body!;
+            rb.PendingForce = rb.PendingTorque = 0f;
             if (rb.Driven)
             {
                 body.LinearVelocity = ToAether(rb.HeldVelocity);

@@ -45,6 +45,8 @@ public sealed class Rigidbody2D : Behaviour
     internal int SyncedVersion = -1;
     internal Vector2 StepVelocity;
     internal Vector2? PendingPosition;
+    /// <summary>How much force and torque act on the body over the coming step (what it adds to the speed is not in it yet).</summary>
+    internal float PendingForce, PendingTorque;
     internal float? PendingRotation;
     internal bool Driven;
     internal Vector2 HeldVelocity;
@@ -175,7 +177,11 @@ public sealed class Rigidbody2D : Behaviour
         if (!ReadyForForces()) return;
         var f = PhysicsWorld2D.ToAether(force);
         if (mode == ForceMode2D.Impulse) Body.ApplyLinearImpulse(f);
-        else Body.ApplyForce(f);
+        else
+        {
+            Body.ApplyForce(f);
+            PendingForce += force.Length();
+        }
     }
 
     public void AddForceAtPosition(Vector2 force, Vector2 position, ForceMode2D mode = ForceMode2D.Force)
@@ -184,7 +190,13 @@ public sealed class Rigidbody2D : Behaviour
         var f = PhysicsWorld2D.ToAether(force);
         var p = PhysicsWorld2D.ToAether(position);
         if (mode == ForceMode2D.Impulse) Body.ApplyLinearImpulse(f, p);
-        else Body.ApplyForce(f, p);
+        else
+        {
+            Body.ApplyForce(f, p);
+            // off the centre it turns the body too: a force at the body's reach at most
+            PendingForce += force.Length();
+            PendingTorque += force.Length() * (position - PhysicsWorld2D.ToNumerics(Body.WorldCenter)).Length();
+        }
     }
 
     /// <summary>Turns the body; a torque acts over the next step, an impulse at once.</summary>
@@ -192,7 +204,11 @@ public sealed class Rigidbody2D : Behaviour
     {
         if (freezeRotation || !ReadyForForces()) return;
         if (mode == ForceMode2D.Impulse) Body.ApplyAngularImpulse(torque);
-        else Body.ApplyTorque(torque);
+        else
+        {
+            Body.ApplyTorque(torque);
+            PendingTorque += MathF.Abs(torque);
+        }
     }
 
     /// <summary>Moves the body to a point during the next physics step, pushing what is in the way.</summary>

@@ -17,21 +17,28 @@ public class ContinuousCollisionTests
     }
 
     [Theory]
-    [InlineData("static wall")]
-    [InlineData("kinematic plank")]
-    public void A_fast_ball_does_not_pass_through_a_thin_wall(string wall)
+    [InlineData("static wall", false)]
+    [InlineData("kinematic plank", false)]
+    // from rest, by a force that acts over the coming step: the ball's speed does not show it yet
+    [InlineData("static wall", true)]
+    public void A_fast_ball_does_not_pass_through_a_thin_wall(string wall, bool pushed)
     {
         using var host = new HeadlessHost();
         var ball = host.Run(() =>
         {
             if (wall == "static wall") Box("Wall", Vector2.Zero, new Vector2(0.1f, 4f));
             else Plank("Wall", Vector2.Zero, new Vector2(0.1f, 4f));
-            var b = Ball("Ball", new Vector2(-4, 0), radius: 0.2f);
+            var b = Ball("Ball", new Vector2(pushed ? -0.5f : -4f, 0), radius: 0.2f);
             b.GravityScale = 0f;
             // three units a step, thirty times the wall's thickness
-            b.Velocity = new Vector2(150, 0);
+            if (!pushed) b.Velocity = new Vector2(150, 0);
             return b;
         });
+        if (pushed)
+        {
+            host.Frames(5);
+            host.Run(() => ball.AddForce(new Vector2(150 * ball.Mass / 0.02f, 0)));
+        }
         host.Frames(30);
 
         Assert.True(ball.Transform.Position.X < 0f, $"the ball went through to {ball.Transform.Position.X}");
