@@ -24,28 +24,44 @@ public static class WindowSoak
     {
         double minutes = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 30;
         double warmUp = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 5;
+        // "no-tidy" plays without the memory tidies between levels, for a baseline
+        bool tidy = !args.Contains("no-tidy");
         var data = Directory.CreateTempSubdirectory("brevanto-window-soak-").FullName;
         try
         {
+            Console.WriteLine($"collector: server {System.Runtime.GCSettings.IsServerGC}, latency {System.Runtime.GCSettings.LatencyMode}, " +
+                string.Join(", ", GC.GetConfigurationVariables().Select(kv => $"{kv.Key}={kv.Value}")));
             using var world = GameWorld.Create(new GameOptions
             {
                 DataDir = data, Seed = 3, Mute = false, Environment = new Dictionary<string, string>(),
                 Settings = new Dictionary<string, string> { ["house_ads.fill"] = "1" },
             });
             world.Screen.SetSize(DesktopHostOptions.DefaultWidth, DesktopHostOptions.DefaultHeight);
-            using var host = new DesktopHost(world);
+            using var host = new DesktopHost(world) { TidiesMemory = tidy };
             DesktopSetup.Configure(host, world);
             host.Ready += _ => GameWorld.Start(world);
+            // the pauses of the tidies the level swaps ask for (read on the driver's thread)
+            var pauses = new List<double>();
+            host.MemoryTidied += (_, pause) => { lock (pauses) pauses.Add(pause.TotalMilliseconds); };
             var driver = new WindowDriver(host);
+            var frames = new FrameCost(host);
             var samples = new List<(double minute, long rss, long managed, int levels)>();
-            var script = new SoakScript(driver, minutes, (minute, levels) =>
+            Console.WriteLine(tidy ? "memory tidies between levels" : "no memory tidies (baseline)");
+            var script = new SoakScript(driver, frames, minutes, (minute, levels) =>
             {
+                // what the collector keeps before the sample's own full collection shrinks it
+                var before = GC.GetGCMemoryInfo();
                 long managed = LiveHeap();
-                long committed = GC.GetGCMemoryInfo().TotalCommittedBytes;
+                var info = GC.GetGCMemoryInfo();
+                long committed = info.TotalCommittedBytes;
                 long rss = Resident();
                 samples.Add((minute, rss, managed, levels));
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{minute,5:0.0} min  resident {rss / 1e6,7:0.0} MB  managed live {managed / 1e6,6:0.0} MB, committed {committed / 1e6,6:0.0} MB  outside the managed heap {(rss - committed) / 1e6,7:0.0} MB  {levels,4} levels"));
+                    $"{minute,5:0.0} min  resident {rss / 1e6,7:0.0} MB  managed live {managed / 1e6,6:0.0} MB, committed {committed / 1e6,6:0.0} MB (at the collection before {before.TotalCommittedBytes / 1e6,6:0.0})  outside the managed heap {(rss - committed) / 1e6,7:0.0} MB  {levels,4} levels"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"        large objects {info.GenerationInfo[3].SizeAfterBytes / 1e6:0.0} MB ({info.GenerationInfo[3].FragmentationAfterBytes / 1e6:0.0} free), at the collection before {before.GenerationInfo[3].SizeAfterBytes / 1e6:0.0} MB ({before.GenerationInfo[3].FragmentationAfterBytes / 1e6:0.0} free); " +
+                    $"gen2 {info.GenerationInfo[2].SizeAfterBytes / 1e6:0.0} MB, pinned {info.GenerationInfo[4].SizeAfterBytes / 1e6:0.0} MB; collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}; " +
+                    $"allocated {GC.GetTotalAllocatedBytes() / 1e9:0.00} GB; {Pauses(pauses)}; {frames.Summary()}"));
                 Console.Out.Flush();
             });
             driver.Start(script.Play, () => UIManager.Instance?.homePanel?.IsVisible() == true);
@@ -71,6 +87,17 @@ public static class WindowSoak
         }
     }
 
+    private static string Pauses(List<double> pauses)
+    {
+        lock (pauses)
+        {
+            if (pauses.Count == 0) return "no tidies";
+            var sorted = pauses.Order().ToList();
+            return string.Create(CultureInfo.InvariantCulture,
+                $"{sorted.Count} tidies, pause median {sorted[sorted.Count / 2]:0.0} ms, longest {sorted[^1]:0.0} ms");
+        }
+    }
+
     private static long LiveHeap()
     {
         for (int i = 0; i < 2; i++)
@@ -89,7 +116,7 @@ public static class WindowSoak
     }
 
     /// <summary>What the bots do, on the driver's thread.</summary>
-    private sealed class SoakScript(WindowDriver driver, double minutes, Action<double, int> sample)
+    private sealed class SoakScript(WindowDriver driver, FrameCost frames, double minutes, Action<double, int> sample)
     {
         private readonly Stopwatch _clock = Stopwatch.StartNew();
         private int _played;
@@ -126,14 +153,17 @@ public static class WindowSoak
 
         private void PlayLevel(int number, int outcome)
         {
+            frames.TakeLongest();
             driver.Run(() => GameManager.Instance!.OpenChosenLevel(number));
             var middle = driver.Run(() => new System.Numerics.Vector2(driver.World.Screen.Width / 2f, driver.World.Screen.Height / 2f));
             LevelPlay.Require(driver.Until(() => driver.Run(() => GameManager.Instance!.HasLevel && !Fingers.IsOverGui(middle)), 5f),
                 $"level {number} did not open (level {(driver.Run(() => GameManager.Instance!.HasLevel) ? "running" : "missing")}, " +
                 $"over the middle: {driver.Run(() => driver.World.Module<UIModule>().Raycast(middle)?.GameObject.Name ?? "nothing")})");
+            frames.Transition(frames.TakeLongest());
             var play = new DriverLevel(driver, number);
             var bot = LevelBots.For(number);
             LevelBots.PlayOut(bot, play, outcome);
+            frames.Play(frames.TakeLongest());
             bool shown = driver.Until(() => driver.Run(() => UIManager.Instance!.winPanel!.IsVisible() || UIManager.Instance!.losePanel!.IsVisible()), 10f);
             LevelPlay.Require(shown, $"level {number}: no result screen opened");
             bool won = driver.Run(() => UIManager.Instance!.winPanel!.IsVisible());
@@ -161,6 +191,58 @@ public static class WindowSoak
         {
             bool pressed = driver.Until(() => driver.Run(() => UiDriver.TryClick(driver.World, name)) is null, 10f);
             LevelPlay.Require(pressed, driver.Run(() => UiDriver.TryClick(driver.World, name)) ?? name);
+        }
+    }
+
+    /// <summary>
+    /// The window's own work a frame (from the end of the driver's wait to the frame on screen, a
+    /// tidy included): the longest frame of each level's swap and of each level's play.
+    /// </summary>
+    private sealed class FrameCost
+    {
+        private readonly Stopwatch _frame = new();
+        private readonly List<double> _transitions = new(), _plays = new();
+        private double _longest;
+
+        public FrameCost(DesktopHost host)
+        {
+            // after the driver's own handler, which waits for the script
+            host.BeforeFrame += _ => _frame.Restart();
+            host.FrameShown += _ =>
+            {
+                double ms = _frame.Elapsed.TotalMilliseconds;
+                lock (_frame) _longest = Math.Max(_longest, ms);
+            };
+        }
+
+        public double TakeLongest()
+        {
+            lock (_frame)
+            {
+                double longest = _longest;
+                _longest = 0;
+                return longest;
+            }
+        }
+
+        public void Transition(double ms) { lock (_frame) _transitions.Add(ms); }
+
+        public void Play(double ms) { lock (_frame) _plays.Add(ms); }
+
+        public string Summary()
+        {
+            lock (_frame)
+            {
+                if (_plays.Count == 0) return "no frames yet";
+                return string.Create(CultureInfo.InvariantCulture,
+                    $"longest frame median: swap {Median(_transitions):0.0} ms, play {Median(_plays):0.0} ms");
+            }
+        }
+
+        private static double Median(List<double> values)
+        {
+            var sorted = values.Order().ToList();
+            return sorted[sorted.Count / 2];
         }
     }
 

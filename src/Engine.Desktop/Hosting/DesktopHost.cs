@@ -111,6 +111,12 @@ public sealed class DesktopHost : Game
     /// <summary>Raised after every frame that reached the screen: painted, or skipped because the window already shows it.</summary>
     public event Action<DesktopHost>? FrameShown;
 
+    /// <summary>Whether the memory tidies the world asks for run (on unless a measurement turns them off).</summary>
+    public bool TidiesMemory { get; set; } = true;
+
+    /// <summary>Raised after a memory tidy the world asked for, with how long the collector paused.</summary>
+    public event Action<DesktopHost, TimeSpan>? MemoryTidied;
+
     public bool IsFullScreen => _graphics.IsFullScreen;
 
     /// <summary>Whether frames that would paint the picture already on screen are skipped; off paints every frame.</summary>
@@ -289,12 +295,12 @@ public sealed class DesktopHost : Game
         World.RunDraw();
         if (!base.BeginDraw())
         {
-            World.EndFrame();
+            EndWorldFrame();
             return false;
         }
         if (NeedsPaint()) return true;
         FramesSkipped++;
-        World.EndFrame();
+        EndWorldFrame();
         Shown();
         return false;
     }
@@ -302,7 +308,7 @@ public sealed class DesktopHost : Game
     protected override void Draw(GameTime gameTime)
     {
         Paint();
-        World.EndFrame();
+        EndWorldFrame();
         base.Draw(gameTime);
         Shown();
     }
@@ -345,12 +351,23 @@ public sealed class DesktopHost : Game
         catch (Exception e) { World.Log.Exception(e); }
     }
 
+    // the world's frame ends; a memory tidy it asked for runs now, between the frame that swapped
+    // a level and the next
+    private void EndWorldFrame()
+    {
+        World.EndFrame();
+        if (!World.TakeMemoryTidyRequest() || !TidiesMemory) return;
+        var pause = MemoryTidy.Run();
+        try { MemoryTidied?.Invoke(this, pause); }
+        catch (Exception e) { World.Log.Exception(e); }
+    }
+
     // a frame whose update ran but that was never drawn (the loop caught up)
     private void CloseFrame()
     {
         _frameOpen = false;
         World.RunDraw();
-        World.EndFrame();
+        EndWorldFrame();
     }
 
     private void DrawForCapture(CaptureTarget target)

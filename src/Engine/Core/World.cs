@@ -348,6 +348,24 @@ public sealed partial class World : IDisposable
 
     public bool HasQuit { get; private set; }
 
+    /// <summary>
+    /// Asks the host to tidy the process's memory once this frame has ended: a big part of the
+    /// scene went (a level), and the frame that swaps it is where a pause goes unseen. A host
+    /// without a use for it (headless) ignores the request.
+    /// </summary>
+    public void RequestMemoryTidy() => MemoryTidyRequested = true;
+
+    /// <summary>Whether a tidy was asked for and not yet taken.</summary>
+    public bool MemoryTidyRequested { get; private set; }
+
+    /// <summary>Takes the request: true once per request.</summary>
+    public bool TakeMemoryTidyRequest()
+    {
+        if (!MemoryTidyRequested) return false;
+        MemoryTidyRequested = false;
+        return true;
+    }
+
     /// <summary>The app's quit: quit hooks of every live behaviour, then <see cref="Quitting"/>.</summary>
     public void Quit()
     {

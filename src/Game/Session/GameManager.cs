@@ -239,7 +239,10 @@ public class GameManager : Singleton<GameManager>, IAudioSwitches
         if (levelManager.IsAlive()) levelManager.OnFinishLevel(true);
     }
 
-    /// <summary>Destroys the running level at the end of the frame; the pictures only it showed are let go.</summary>
+    /// <summary>
+    /// Destroys the running level at the end of the frame; the pictures only it showed are let go,
+    /// and the host tidies memory after that frame, where the swap already pauses the screen.
+    /// </summary>
     public void DestroyLevelCurrent()
     {
         if (!levelManager.IsAlive()) return;
@@ -248,6 +251,7 @@ public class GameManager : Singleton<GameManager>, IAudioSwitches
         // and its physics step must not meet this level's colliders
         levelManager.GameObject.SetActive(false);
         EngineObject.Destroy(levelManager.GameObject);
+        World.Current.RequestMemoryTidy();
     }
 
     private bool CreateLevel(int level)

@@ -175,17 +175,22 @@ public sealed class GameManagerTests : IDisposable
     public void Replacing_keeps_the_mode_and_sends_nothing_and_leaving_destroys_the_level()
     {
         var gm = Manager();
+        var world = _host.World;
         _host.Run(() => gm.StartGame(1, false));
+        Assert.False(world.TakeMemoryTidyRequest());
         _host.Run(() => gm.LoadLevelNew(4));
         _host.Frames(1);
         Assert.Equal((4, false), (Running(gm).levelIndex, gm.isChallenge));
         Assert.Single(_tracker.Events);
+        Assert.True(world.TakeMemoryTidyRequest());     // the swap asks the host to tidy after its frame
 
         _host.Run(gm.DestroyLevelCurrent);
         Assert.True(gm.HasLevel);      // gone at the end of the frame
         _host.Frames(1);
         Assert.False(gm.HasLevel);
+        Assert.True(world.TakeMemoryTidyRequest());
         _host.Run(() => { gm.DestroyLevelCurrent(); gm.Skip(); });   // nothing running: nothing happens
+        Assert.False(world.TakeMemoryTidyRequest());
     }
 
     [Fact]
