@@ -159,6 +159,9 @@ public static class WindowSoak
             LevelPlay.Require(driver.Until(() => driver.Run(() => GameManager.Instance!.HasLevel && !Fingers.IsOverGui(middle)), 5f),
                 $"level {number} did not open (level {(driver.Run(() => GameManager.Instance!.HasLevel) ? "running" : "missing")}, " +
                 $"over the middle: {driver.Run(() => driver.World.Module<UIModule>().Raycast(middle)?.GameObject.Name ?? "nothing")})");
+            // the bots start once the level has been on screen, as a player does: a touch in the
+            // frame that builds the level comes before its objects' first frame
+            driver.Frames(3);
             frames.Transition(frames.TakeLongest());
             var play = new DriverLevel(driver, number);
             var bot = LevelBots.For(number);
