@@ -14,9 +14,10 @@ namespace Bench;
 /// A long session in the real window: bots play the catalogue level after level (a win, a wrong
 /// move, a time-out by turns), leave each result through its screen and close the advertisements
 /// the pacing shows, while the process's resident size and its live managed heap are sampled every
-/// minute of wall time. Needs a display (run under xvfb-run):
-/// `window-soak [MINUTES] [WARM-UP MINUTES]` (defaults 30 and 5); prints each sample and the growth
-/// after the warm-up as a ratio.
+/// minute of wall time, on the home screen a few seconds after leaving the level (the resident size
+/// in the level just before is printed too). Needs a display (run under xvfb-run):
+/// `window-soak [MINUTES] [WARM-UP MINUTES] [no-tidy]` (defaults 30 and 5; no-tidy plays without
+/// the memory tidies between levels); prints each sample and the growth after the warm-up as ratios.
 /// </summary>
 public static class WindowSoak
 {
@@ -45,9 +46,9 @@ public static class WindowSoak
             host.MemoryTidied += (_, pause) => { lock (pauses) pauses.Add(pause.TotalMilliseconds); };
             var driver = new WindowDriver(host);
             var frames = new FrameCost(host);
-            var samples = new List<(double minute, long rss, long managed, int levels)>();
+            var samples = new List<(double minute, long rss, long managed, int levels, long inLevel)>();
             Console.WriteLine(tidy ? "memory tidies between levels" : "no memory tidies (baseline)");
-            var script = new SoakScript(driver, frames, minutes, (minute, levels) =>
+            var script = new SoakScript(driver, frames, minutes, (minute, levels, inLevel) =>
             {
                 // what the collector keeps before the sample's own full collection shrinks it
                 var before = GC.GetGCMemoryInfo();
@@ -55,9 +56,9 @@ public static class WindowSoak
                 var info = GC.GetGCMemoryInfo();
                 long committed = info.TotalCommittedBytes;
                 long rss = Resident();
-                samples.Add((minute, rss, managed, levels));
+                samples.Add((minute, rss, managed, levels, inLevel));
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{minute,5:0.0} min  resident {rss / 1e6,7:0.0} MB  managed live {managed / 1e6,6:0.0} MB, committed {committed / 1e6,6:0.0} MB (at the collection before {before.TotalCommittedBytes / 1e6,6:0.0})  outside the managed heap {(rss - committed) / 1e6,7:0.0} MB  {levels,4} levels"));
+                    $"{minute,5:0.0} min  resident {rss / 1e6,7:0.0} MB (in the level before {inLevel / 1e6,7:0.0})  managed live {managed / 1e6,6:0.0} MB, committed {committed / 1e6,6:0.0} MB (at the collection before {before.TotalCommittedBytes / 1e6,6:0.0})  outside the managed heap {(rss - committed) / 1e6,7:0.0} MB  {levels,4} levels"));
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"        large objects {info.GenerationInfo[3].SizeAfterBytes / 1e6:0.0} MB ({info.GenerationInfo[3].FragmentationAfterBytes / 1e6:0.0} free), at the collection before {before.GenerationInfo[3].SizeAfterBytes / 1e6:0.0} MB ({before.GenerationInfo[3].FragmentationAfterBytes / 1e6:0.0} free); " +
                     $"gen2 {info.GenerationInfo[2].SizeAfterBytes / 1e6:0.0} MB, pinned {info.GenerationInfo[4].SizeAfterBytes / 1e6:0.0} MB; collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}; " +
@@ -78,7 +79,8 @@ public static class WindowSoak
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"after {warmUp:0} min: resident peak {after.Max(s => s.rss) / (double)baseline.rss:0.000}x, last {after[^1].rss / (double)baseline.rss:0.000}x; " +
                 $"managed peak {after.Max(s => s.managed) / (double)baseline.managed:0.000}x, last {after[^1].managed / (double)baseline.managed:0.000}x " +
-                $"(of {baseline.rss / 1e6:0.0} and {baseline.managed / 1e6:0.0} MB at {baseline.minute:0.0} min; {after[^1].levels} levels, {script.Failures} a bot could not finish)"));
+                $"(of {baseline.rss / 1e6:0.0} and {baseline.managed / 1e6:0.0} MB at {baseline.minute:0.0} min; {after[^1].levels} levels, {script.Failures} a bot could not finish); " +
+                $"resident in the level: peak {after.Max(s => s.inLevel) / (double)baseline.inLevel:0.000}x, last {after[^1].inLevel / (double)baseline.inLevel:0.000}x of {baseline.inLevel / 1e6:0.0} MB"));
             return 0;
         }
         finally
@@ -116,7 +118,7 @@ public static class WindowSoak
     }
 
     /// <summary>What the bots do, on the driver's thread.</summary>
-    private sealed class SoakScript(WindowDriver driver, FrameCost frames, double minutes, Action<double, int> sample)
+    private sealed class SoakScript(WindowDriver driver, FrameCost frames, double minutes, Action<double, int, long> sample)
     {
         private readonly Stopwatch _clock = Stopwatch.StartNew();
         private int _played;
@@ -132,7 +134,12 @@ public static class WindowSoak
                 double now = _clock.Elapsed.TotalMinutes;
                 if (now >= next)
                 {
-                    sample(now, _played);
+                    // each sample at the same place, the home screen with no level, once the
+                    // window has let the last level's pictures go; the size in the level before too
+                    long inLevel = Resident();
+                    GoHome();
+                    driver.Seconds(6f);
+                    sample(now, _played, inLevel);
                     next += 1;
                 }
                 if (now >= minutes) return;
@@ -173,6 +180,14 @@ public static class WindowSoak
             // through the result screen's own button; the pacing may show an interstitial after it
             Press(won ? "BtnPlayAgain" : "BtnNoThank");
             driver.Seconds(1f);
+            CloseAds();
+        }
+
+        private void GoHome()
+        {
+            if (driver.Run(() => GameManager.Instance!.HasLevel)) Press("BtnHome");
+            else if (driver.Run(() => UIManager.Instance!.listGamePanel?.IsVisible() == true)) Press("BtnBack");
+            LevelPlay.Require(driver.Until(() => driver.Run(() => UIManager.Instance!.homePanel!.IsVisible()), 5f), "the home screen did not open");
             CloseAds();
         }
 
