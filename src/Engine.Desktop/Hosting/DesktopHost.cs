@@ -31,6 +31,7 @@ public sealed class DesktopHost : Game
     private WindowExposure? _exposure;
     private bool _frameOpen;
     private bool _deviceReady;
+    private bool _started;
     private volatile bool _quitRequested;
     private bool _fullScreenKeyDown;
     private int _fullScreenToggles;
@@ -99,13 +100,13 @@ public sealed class DesktopHost : Game
     public event Action<DesktopHost>? BeforeFrame;
 
     /// <summary>
-    /// Raised once when the window starts running, with its world in place and the graphics device
-    /// made, before the renderers are initialised and <see cref="Ready"/>: set the world's side of
-    /// the window up here when the world was still being made.
+    /// Raised once, at the start of the window's first update, with its world in place and the
+    /// graphics device made, before the renderers are initialised and <see cref="Ready"/>: set the
+    /// world's side of the window up here when the world was still being made.
     /// </summary>
     public event Action<DesktopHost>? WorldAttached;
 
-    /// <summary>Raised once the graphics device exists (renderers are initialised just before).</summary>
+    /// <summary>Raised once, in the window's first update before its first frame: the graphics device exists and the renderers are initialised.</summary>
     public event Action<DesktopHost>? Ready;
 
     /// <summary>Raised after every frame that reached the screen: painted, or skipped because the window already shows it.</summary>
@@ -178,24 +179,26 @@ public sealed class DesktopHost : Game
         World.Log.Info($"Full screen {(_graphics.IsFullScreen ? "on" : "off")}: {World.Screen.Width}x{World.Screen.Height}.");
     }
 
-    protected override void Initialize()
+    // The world's side comes up in the window's first update rather than here: MonoGame starts its
+    // frame clock just before that update and then waits out a whole frame before the next one, so
+    // setting up there (the world awaited, the renderers, the first scene) costs the first painted
+    // frame nothing as long as it fits in one frame.
+    private bool StartWorld()
     {
-        // the window and the device are up; the world, made meanwhile, is needed from here on
+        _started = true;
         if (_pendingWorld is { } pending)
         {
             _pendingWorld = null;
             try { Attach(pending.GetAwaiter().GetResult()); }
             catch (Exception e)
             {
-                // nothing to run: the window closes before its first frame, the way Exit closes it
+                // nothing to run: the window closes before its first frame
                 WorldFault = e;
-                base.Initialize();
                 Exit();
-                return;
+                return false;
             }
         }
         WorldAttached?.Invoke(this);
-        base.Initialize();
         _exposure = new WindowExposure(World.Log);
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.KeyDown += OnKeyDown;
@@ -216,11 +219,7 @@ public sealed class DesktopHost : Game
             }
             catch (PlatformNotSupportedException) { }
         }
-    }
 
-    protected override void LoadContent()
-    {
-        if (_world is null) return;
         _capture = World.Module<ScreenCapture>();
         _captureTarget = new CaptureTarget(GraphicsDevice);
         _capture.Backend = _captureTarget;
@@ -230,6 +229,7 @@ public sealed class DesktopHost : Game
         foreach (var r in _renderers) r.Initialize(GraphicsDevice);
         _deviceReady = true;
         Ready?.Invoke(this);
+        return true;
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
@@ -255,6 +255,7 @@ public sealed class DesktopHost : Game
 
     protected override void Update(GameTime gameTime)
     {
+        if (!_started && !StartWorld()) return;
         if (_world is null) return; // closing: the world never came
         if (_quitRequested || World.HasQuit)
         {
