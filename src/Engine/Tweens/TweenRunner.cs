@@ -1,4 +1,6 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Engine.Tweens;
 
@@ -11,6 +13,8 @@ public sealed class TweenRunner : WorldModule
 {
     // the walk: tweens in the order they were made; killed ones are dropped in batches
     private TweenLane[] _lanes = new TweenLane[256];
+    // what the entries read only at the end of a loop, beside them so the walk reads less
+    private LaneBounds[] _bounds = new LaneBounds[256];
     // each entry's tween, apart from the entries: the fast walk does not read it
     private Tween[] _tweens = new Tween[256];
     private int _count;
@@ -64,6 +68,7 @@ public sealed class TweenRunner : WorldModule
         t.SetStateFromLane(e.Position, (int)e.Loop);
         t.LaneSlot = -1;
         e.Kind = LaneKind.General;
+        e.Move = LaneMove.None;
         e.Target = null;
         return false;
     }
@@ -118,6 +123,7 @@ public sealed class TweenRunner : WorldModule
         {
             int size = Math.Max(need, _lanes.Length * 2);
             Array.Resize(ref _lanes, size);
+            Array.Resize(ref _bounds, size);
             Array.Resize(ref _tweens, size);
         }
         foreach (var t in _added)
@@ -133,19 +139,66 @@ public sealed class TweenRunner : WorldModule
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void Walk(int count)
     {
-        var lanes = _lanes;
-        // _walkAt is set only before what can throw (callbacks, setters, the tween itself): the
-        // transform kinds cannot, and a store per entry is a good share of their cost
-        for (int i = _walkAt; i < count; i++)
+        // count never passes the arrays' length (they grow before entries are taken)
+        ref var first = ref MemoryMarshal.GetArrayDataReference(_lanes);
+        ref var end = ref Unsafe.Add(ref first, count);
+        float dt = _dt;
+        // _walkAt is set only before what can throw (callbacks, custom curves, setters, the tween
+        // itself): moving a transform cannot, and a store per entry is a good share of its cost
+        for (ref var e = ref Unsafe.Add(ref first, _walkAt); Unsafe.IsAddressLessThan(ref e, ref end); e = ref Unsafe.Add(ref e, 1))
         {
-            ref var e = ref lanes[i];
-            if (e.Kind != LaneKind.General && Step(ref e, i)) continue;
+            if (e.Move == LaneMove.LocalPosition)
+            {
+                if (MoveLocal(ref e, dt)) continue;
+            }
+            else if (e.Move != LaneMove.None && MoveOther(ref e, dt)) continue;
+            int i = (int)(Unsafe.ByteOffset(ref first, ref e) / Unsafe.SizeOf<TweenLane>());
             _walkAt = i;
-            StepGeneral(ref e, i);
+            StepSlow(ref e, i);
         }
     }
 
-    // the slow path, out of line so the walk stays small
+    /// <summary>
+    /// The common frame, kept small so the walk stays in registers: a move with a plain curve,
+    /// inside its loop and short of its end. False, with nothing changed, for anything else.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool MoveLocal(ref TweenLane e, float dt)
+    {
+        float next = e.Position + dt;
+        var t = Unsafe.As<Transform>(e.Target!);
+        if (!(next < e.LoopEnd) || t.IsDestroyedHot) return false;
+        // the same arithmetic as the tween's own frame
+        float eased = Easing.Polynomial((Ease)e.Ease, e.Played((next - e.Delay) * e.InvDuration - e.Loop));
+        e.Position = next;
+        t.LocalPosition = (e.From + e.Change * eased).AsVector3();
+        return true;
+    }
+
+    /// <summary>The same for a scale or a world position.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool MoveOther(ref TweenLane e, float dt)
+    {
+        float next = e.Position + dt;
+        var t = Unsafe.As<Transform>(e.Target!);
+        if (!(next < e.LoopEnd) || t.IsDestroyedHot) return false;
+        float eased = Easing.Polynomial((Ease)e.Ease, e.Played((next - e.Delay) * e.InvDuration - e.Loop));
+        e.Position = next;
+        var value = (e.From + e.Change * eased).AsVector3();
+        if (e.Move == LaneMove.LocalScale) t.LocalScale = value;
+        else t.Position = value;
+        return true;
+    }
+
+    // everything but the common frame, out of line so the walk stays small
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void StepSlow(ref TweenLane e, int slot)
+    {
+        if (e.Kind != LaneKind.General && Step(ref e, slot)) return;
+        StepGeneral(ref e, slot);
+    }
+
+    // a tween played through its object, out of line from the rarer entry frames
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void StepGeneral(ref TweenLane e, int slot)
     {
@@ -156,7 +209,7 @@ public sealed class TweenRunner : WorldModule
         if (t.IsPaused || t.IsComplete) return;
         t.Advance(t.CreatedFrame == _frame ? 0f : t.Unscaled ? _udt : _dt);
         if (t.IsKilled) { _dead++; return; }
-        if (LanesEnabled && t.TryFillLane(ref e, _frame)) t.LaneSlot = slot;
+        if (LanesEnabled && t.TryFillLane(ref e, ref _bounds[slot], _frame)) t.LaneSlot = slot;
     }
 
     /// <summary>
@@ -173,31 +226,29 @@ public sealed class TweenRunner : WorldModule
             {
                 var t = Unsafe.As<Transform>(e.Target!);
                 if (t.IsDestroyedHot || !Timeline(ref e, i, out eased)) return Evict(ref e, _tweens[i]);
-                t.LocalPosition = e.From + e.Change * eased;
+                t.LocalPosition = (e.From + e.Change * eased).AsVector3();
                 return true;
             }
             case LaneKind.LocalScale:
             {
                 var t = Unsafe.As<Transform>(e.Target!);
                 if (t.IsDestroyedHot || !Timeline(ref e, i, out eased)) return Evict(ref e, _tweens[i]);
-                t.LocalScale = e.From + e.Change * eased;
+                t.LocalScale = (e.From + e.Change * eased).AsVector3();
                 return true;
             }
             case LaneKind.Position:
             {
                 var t = Unsafe.As<Transform>(e.Target!);
                 if (t.IsDestroyedHot || !Timeline(ref e, i, out eased)) return Evict(ref e, _tweens[i]);
-                t.Position = e.From + e.Change * eased;
+                t.Position = (e.From + e.Change * eased).AsVector3();
                 return true;
             }
             case LaneKind.Float:
                 if (!Timeline(ref e, i, out eased)) return Evict(ref e, _tweens[i]);
-                _walkAt = i;
                 Unsafe.As<Action<float>>(e.Target!)(e.From.X + e.Change.X * eased);
                 return true;
             default:
                 if (Unsafe.As<EngineObject?>(e.Target) is { IsDestroyed: true } || !Timeline(ref e, i, out eased)) return Evict(ref e, _tweens[i]);
-                _walkAt = i;
                 _tweens[i].ApplyFromLane(eased);
                 return true;
         }
@@ -214,15 +265,15 @@ public sealed class TweenRunner : WorldModule
         if (next < e.LoopEnd)
         {
             // the common frame: within the loop and short of the end
-            local = (next - e.Delay) * e.InvDuration - e.Loop;
+            local = e.Played((next - e.Delay) * e.InvDuration - e.Loop);
             e.Position = next;
-            if ((flags & LaneFlags.Flip) != 0) local = 1f - local;
             eased = (flags & LaneFlags.PlainEase) != 0 ? Easing.Polynomial((Ease)e.Ease, local) : CurvedEase(i, local);
             return true;
         }
         // past the end (or the wrap of an endless one) the tween takes over; before the start cannot
         // happen with time going forward, and going back shows up as a loop below the current one
-        if (!(next < e.EndAt)) return false;
+        ref var bounds = ref _bounds[i];
+        if (!(next < bounds.EndAt)) return false;
         float loops = (next - e.Delay) * e.InvDuration;
         float loop = e.Loop;
         // (int)loops == the loop, without the conversion
@@ -231,15 +282,14 @@ public sealed class TweenRunner : WorldModule
             // on into the next loop, when that is all the tween would do: nothing listens for the
             // end of a loop and it is not the last (the frame that ends the last hands it back)
             float nextLoop = loop + 1f;
-            if ((flags & LaneFlags.CrossLoops) == 0 || !(loops < nextLoop + 1f) || !(nextLoop < e.Loops) || !(nextLoop < 1 << 24)) return false;
+            if ((flags & LaneFlags.CrossLoops) == 0 || !(loops < nextLoop + 1f) || !(nextLoop < bounds.Loops) || !(nextLoop < 1 << 24)) return false;
             e.Loop = loop = nextLoop;
-            if ((flags & LaneFlags.Yoyo) != 0) e.Flags = flags ^= LaneFlags.Flip;
-            e.FindLoopEnd();
+            if ((flags & LaneFlags.Yoyo) != 0) e.SetBackward(!e.Backward);
+            e.FindLoopEnd(bounds.EndAt);
         }
         else if (!(loops >= loop)) return false;
-        local = loops - loop;
+        local = e.Played(loops - loop);
         e.Position = next;
-        if ((flags & LaneFlags.Flip) != 0) local = 1f - local;
         // local is within 0..1 here, where the plain curves need no clamping
         eased = (flags & LaneFlags.PlainEase) != 0 ? Easing.Polynomial((Ease)e.Ease, local) : CurvedEase(i, local);
         return true;
@@ -260,12 +310,14 @@ public sealed class TweenRunner : WorldModule
             if (keep != k)
             {
                 lanes[keep] = e;
+                _bounds[keep] = _bounds[k];
                 _tweens[keep] = t;
                 if (e.Kind != LaneKind.General) t.LaneSlot = keep;
             }
             keep++;
         }
         Array.Clear(lanes, keep, count - keep);
+        Array.Clear(_bounds, keep, count - keep);
         Array.Clear(_tweens, keep, count - keep);
         _count = keep;
     }

@@ -56,8 +56,8 @@ internal sealed class VectorTween : Tween
             _ => LaneKind.LocalScale,
         };
         e.Target = _transform;
-        e.From = _from;
-        e.Change = _to - _from;
+        e.From = new Vector4(_from, 0f);
+        e.Change = new Vector4(_to - _from, 0f);
         return true;
     }
 
@@ -307,8 +307,8 @@ internal sealed class FloatTween : Tween
         if (LifeTarget is not null) return base.FillLaneTarget(ref e);
         e.Kind = LaneKind.Float;
         e.Target = _setter;
-        e.From = new Vector3(_from, 0f, 0f);
-        e.Change = new Vector3(_to - _from, 0f, 0f);
+        e.From = new Vector4(_from, 0f, 0f, 0f);
+        e.Change = new Vector4(_to - _from, 0f, 0f, 0f);
         return true;
     }
 

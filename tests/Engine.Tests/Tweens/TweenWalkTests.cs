@@ -134,6 +134,33 @@ public class TweenWalkTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_tween_whose_curve_throws_is_the_one_stopped_and_the_others_play_each_frame_once(bool lanes)
+    {
+        using var host = new HeadlessHost();
+        float a = 0f, c = 0f;
+        bool fail = false;
+        Tween before = null!, failing = null!, after = null!;
+        host.Run(() =>
+        {
+            host.World.Module<TweenRunner>().LanesEnabled = lanes;
+            before = Tweens.Float(0f, 60f, 1f, v => a = v).SetEase(Ease.Linear);
+            failing = Tweens.Float(0f, 1f, 1f, _ => { }).SetEase(x => fail ? throw new InvalidOperationException("bad curve") : x);
+            after = Tweens.Float(0f, 60f, 1f, v => c = v).SetEase(Ease.Linear);
+        });
+        host.Frames(11);
+        fail = true;
+        host.Frames(1);
+        // a sixtieth of a second a frame, the failing one included: one unit each
+        Assert.Equal(12f, a, 3);
+        Assert.Equal(12f, c, 3);
+        Assert.True(before.IsActive && after.IsActive);
+        Assert.False(failing.IsActive);
+        Assert.Contains(host.World.Log.Entries, x => x.Message.Contains("bad curve"));
+    }
+
+    [Theory]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
