@@ -9,7 +9,7 @@ public static class BenchProgram
     // dotnet run -c Release --project bench/Bench -- level-screenshot N out.png (win|lose|SECONDS)
     // dotnet run -c Release --project bench/Bench -- screens-screenshots OUTDIR [WxH]
     // ALSOFT_DRIVERS=null xvfb-run -a dotnet run -c Release --project bench/Bench -- window-cost [ROUNDS]
-    // ALSOFT_DRIVERS=null xvfb-run -a dotnet run -c Release --project bench/Bench -- window-alloc
+    // ALSOFT_DRIVERS=null xvfb-run -a dotnet run -c Release --project bench/Bench -- window-alloc [LEVEL,LEVEL...]
     // ALSOFT_DRIVERS=null xvfb-run -a dotnet run -c Release --project bench/Bench -- window-soak [MINUTES] [WARM-UP]
     // ALSOFT_DRIVERS=null xvfb-run -a dotnet run -c Release --project bench/Bench -- startup-ratio [ROUNDS]
     public static int Main(string[] args)
@@ -21,7 +21,7 @@ public static class BenchProgram
         if (args.Length > 0 && args[0] == "level-screenshot") return Bench.LevelShowcase.Run(args[1..]);
         if (args.Length > 0 && args[0] == "screens-screenshots") return Bench.ScreensShowcase.Run(args[1..]);
         if (args.Length > 0 && args[0] == "window-cost") return Bench.WindowCost.RunCost(args[1..]);
-        if (args.Length > 0 && args[0] == "window-alloc") return Bench.WindowCost.RunAlloc();
+        if (args.Length > 0 && args[0] == "window-alloc") return Bench.WindowCost.RunAlloc(args[1..]);
         if (args.Length > 0 && args[0] == "startup-ratio") return Bench.WindowCost.RunStartup(args[1..]);
         if (args.Length > 1 && args[0] == "window-child") return Bench.WindowCost.Child(args[1]);
         if (args.Length > 1 && args[0] == "startup-child") return Bench.ScreensStartup.Child(args[1]);

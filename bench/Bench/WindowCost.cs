@@ -18,8 +18,8 @@ namespace Bench;
 /// the player) and a level playing, each against
 /// a bare MonoGame window that only clears, taken in turn (bare, game, bare, game ...) so both
 /// see the same load on the machine; prints each stage's ratio per round and their median.
-/// `window-alloc`: one game process that visits every screen and every level and prints the
-/// bytes allocated per frame on each.
+/// `window-alloc [LEVEL,LEVEL...]`: one game process that visits every screen and every level (or
+/// only the levels given) and prints the bytes allocated per frame on each.
 /// </summary>
 public static class WindowCost
 {
@@ -94,9 +94,9 @@ public static class WindowCost
 
     private static double TimeToMark(string mode) => BenchChild.SecondsToMark("startup-child", mode);
 
-    public static int RunAlloc()
+    public static int RunAlloc(string[] args)
     {
-        var windows = Launch("tour", Console.WriteLine);
+        var windows = Launch(args.Length > 0 ? "tour:" + args[0] : "tour", Console.WriteLine);
         var stages = windows.GroupBy(w => w.Stage).Select(g => (stage: g.Key, steady: g.Min(w => w.BytesPerFrame), most: g.Max(w => w.BytesPerFrame),
             painted: g.Sum(w => w.Painted), frames: g.Sum(w => w.Frames))).ToList();
         foreach (var s in stages)
@@ -168,6 +168,7 @@ public static class WindowCost
         var data = Directory.CreateTempSubdirectory("brevanto-window-cost-").FullName;
         try
         {
+            bool tour = mode.StartsWith("tour", StringComparison.Ordinal);
             int? level = mode.StartsWith("level", StringComparison.Ordinal) ? int.Parse(mode[(mode.IndexOf(':') + 1)..], CultureInfo.InvariantCulture) : null;
             using var world = GameWorld.Create(new GameOptions { DataDir = data, Seed = 1, Mute = true, Level = level, Environment = new Dictionary<string, string>() });
             world.Screen.SetSize(DesktopHostOptions.DefaultWidth, DesktopHostOptions.DefaultHeight);
@@ -178,10 +179,10 @@ public static class WindowCost
             host.Ready += _ => meter.Restart();
             using var sampler = Environment.GetEnvironmentVariable("BREVANTO_ALLOC_TYPES") == "1" ? new AllocationSampler() : null;
             Action hold = mode.StartsWith("level-rest", StringComparison.Ordinal) ? () => HoldClockPastHint(world) : () => HoldClock(world);
-            var stages = mode == "tour" ? Tour(world) : [new Stage(mode, () => level is null ? Home() : Playing(world), hold)];
+            var stages = tour ? Tour(world, TourLevels(mode)) : [new Stage(mode, () => level is null ? Home() : Playing(world), hold)];
             int index = 0;
             bool measuring = false, ready = false;
-            int window = 0, windows = mode == "tour" ? TourWindows : 1;
+            int window = 0, windows = tour ? TourWindows : 1;
             host.BeforeFrame += h =>
             {
                 using var scope = world.Enter();
@@ -202,8 +203,8 @@ public static class WindowCost
                     meter.Restart();
                     return;
                 }
-                double warm = mode == "tour" ? stage.Warm ?? TourWarmSeconds : WarmSeconds;
-                double measure = mode == "tour" ? TourMeasureSeconds : MeasureSeconds;
+                double warm = tour ? stage.Warm ?? TourWarmSeconds : WarmSeconds;
+                double measure = tour ? TourMeasureSeconds : MeasureSeconds;
                 if (!measuring && meter.Elapsed >= warm)
                 {
                     sampler?.TakeSummary();
@@ -261,14 +262,24 @@ public static class WindowCost
             if (!hint.Done) hint.Finish();
     }
 
-    private static List<Stage> Tour(World world)
+    /// <summary>The levels a tour mode names ("tour:24,25"), or null for all of them.</summary>
+    private static HashSet<int>? TourLevels(string mode)
     {
-        IEnumerable<int> numbers = LevelCatalogue.LevelNumbers(world) ?? (IEnumerable<int>)[];
+        int colon = mode.IndexOf(':');
+        if (colon < 0) return null;
+        return mode[(colon + 1)..].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(n => int.Parse(n, CultureInfo.InvariantCulture)).ToHashSet();
+    }
+
+    private static List<Stage> Tour(World world, HashSet<int>? only)
+    {
+        var all = LevelCatalogue.LevelNumbers(world)?.ToList() ?? [];
+        var numbers = all.Where(n => only?.Contains(n) ?? true);
         // the home carousel shows the next level's icon every second: each is uploaded the first
         // time it shows, so home is warm once the carousel has been round once
         var stages = new List<Stage>
         {
-            new("home", Home, Warm: numbers.Count() + TourWarmSeconds),
+            new("home", Home, Warm: all.Count + TourWarmSeconds),
             new("list", Once(() => { var ui = UIManager.Instance!; ui.homePanel!.Close(); ui.listGamePanel!.SetInfo(); ui.listGamePanel.ShowPanel(); })),
             new("settings", Once(() => { UIManager.Instance!.listGamePanel!.Close(); UISetting.OpenFromRecord(); })),
         };
