@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Brevanto;
 using Brevanto.App;
 using Engine;
@@ -63,6 +64,7 @@ public static class WindowSoak
                     $"        large objects {info.GenerationInfo[3].SizeAfterBytes / 1e6:0.0} MB ({info.GenerationInfo[3].FragmentationAfterBytes / 1e6:0.0} free), at the collection before {before.GenerationInfo[3].SizeAfterBytes / 1e6:0.0} MB ({before.GenerationInfo[3].FragmentationAfterBytes / 1e6:0.0} free); " +
                     $"gen2 {info.GenerationInfo[2].SizeAfterBytes / 1e6:0.0} MB, pinned {info.GenerationInfo[4].SizeAfterBytes / 1e6:0.0} MB; collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}; " +
                     $"allocated {GC.GetTotalAllocatedBytes() / 1e9:0.00} GB; {Pauses(pauses)}; {frames.Summary()}"));
+                Console.WriteLine($"        {NativeMemory()}");
                 Console.Out.Flush();
             });
             driver.Start(script.Play, () => UIManager.Instance?.homePanel?.IsVisible() == true);
@@ -109,6 +111,43 @@ public static class WindowSoak
         }
         return GC.GetTotalMemory(forceFullCollection: true);
     }
+
+    // the resident memory by kind, and what the C heap holds in use and free
+    private static string NativeMemory()
+    {
+        long Field(string[] lines, string name)
+        {
+            foreach (var line in lines)
+                if (line.StartsWith(name, StringComparison.Ordinal))
+                    return long.Parse(line[name.Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) * 1024;
+            return 0;
+        }
+        string text = "";
+        try
+        {
+            var lines = File.ReadAllLines("/proc/self/smaps_rollup");
+            long rss = Field(lines, "Rss:"), anon = Field(lines, "Anonymous:");
+            text = string.Create(CultureInfo.InvariantCulture, $"anonymous {anon / 1e6:0.0} MB, file-backed {(rss - anon) / 1e6:0.0} MB");
+        }
+        catch (IOException) { return "no /proc/self/smaps_rollup"; }
+        try
+        {
+            var m = mallinfo2();
+            text += string.Create(CultureInfo.InvariantCulture,
+                $"; C heap in use {(m.uordblks + m.hblkhd) / 1e6:0.0} MB (of it in own mappings {m.hblkhd / 1e6:0.0}), free in it {m.fordblks / 1e6:0.0} MB");
+        }
+        catch (EntryPointNotFoundException) { }
+        return text;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct MallInfo2
+    {
+        public nuint arena, ordblks, smblks, hblks, hblkhd, usmblks, fsmblks, uordblks, fordblks, keepcost;
+    }
+
+    [DllImport("libc")]
+    private static extern MallInfo2 mallinfo2();
 
     private static long Resident()
     {
