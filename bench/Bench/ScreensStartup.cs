@@ -13,9 +13,9 @@ using Microsoft.Xna.Framework.Graphics;
 namespace Bench;
 
 /// <summary>
-/// Process start to the first drawn frame of the game, and to its home screen, against a bare
-/// MonoGame window opened the same way, in the same run. Each invocation launches a fresh process
-/// that prints a line when it gets there and quits. Needs a display (run under xvfb-run):
+/// Process start to the first drawn frame of the game, to its loading screen and to its home
+/// screen, against a bare MonoGame window, in the same run. The game starts through its own play
+/// command. Each invocation launches a fresh process that prints a line when it gets there and quits. Needs a display (run under xvfb-run):
 /// `ALSOFT_DRIVERS=null xvfb-run -a dotnet run -c Release --project bench/Bench -- --filter '*ScreensStartup*'`.
 /// The home screen comes after the loading bar's fixed 5 s; subtract it to compare.
 /// </summary>
@@ -38,6 +38,9 @@ public class ScreensStartup
 
     [Benchmark]
     public void GameFirstFrame() => Launch("first-frame");
+
+    [Benchmark]
+    public void GameToLoadingScreen() => Launch("loading");
 
     [Benchmark]
     public void GameToHomeScreen() => Launch("home");
@@ -65,7 +68,7 @@ public class ScreensStartup
         try
         {
             var options = CommandLineParser.Parse(["--data-dir", data, "--seed", "1", "--mute"]);
-            return PlayCommand.Run(options, host => host.AddRenderer(new MarkRenderer(host, mode == "home")));
+            return PlayCommand.Run(options, host => host.AddRenderer(new MarkRenderer(host, mode)));
         }
         finally
         {
@@ -74,7 +77,7 @@ public class ScreensStartup
     }
 
     /// <summary>Prints the mark once the frame it waits for has been drawn.</summary>
-    private sealed class MarkRenderer(DesktopHost host, bool waitForHome) : IWindowRenderer
+    private sealed class MarkRenderer(DesktopHost host, string mode) : IWindowRenderer
     {
         private bool _done;
 
@@ -82,16 +85,23 @@ public class ScreensStartup
 
         public void Render(World world, GraphicsDevice device)
         {
-            if (_done) return;
-            if (waitForHome)
-            {
-                using var scope = world.Enter();
-                if (!(UIManager.Instance?.homePanel?.IsVisible() ?? false)) return;
-            }
+            if (_done || !Reached(world)) return;
             _done = true;
             Console.Out.WriteLine(Marker);
             Console.Out.Flush();
             host.RequestQuit();
+        }
+
+        private bool Reached(World world)
+        {
+            using var scope = world.Enter();
+            return mode switch
+            {
+                "home" => UIManager.Instance?.homePanel?.IsVisible() ?? false,
+                // the loading scene's bar, logo and pictures drawn (the frames before show its sky)
+                "loading" => EngineObject.FindObjectOfType<UILoading>() is not null,
+                _ => true,
+            };
         }
 
         public void Dispose() { }

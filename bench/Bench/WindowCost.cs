@@ -71,25 +71,35 @@ public static class WindowCost
 
     /// <summary>
     /// `startup-ratio [ROUNDS]`: process start to the first drawn frame, the game against a bare
-    /// MonoGame window, launched in turn (bare, game, bare, game ...), with the ratio of each pair.
+    /// MonoGame window, launched in turn (bare, game, bare, game ...), with the ratio of each pair;
+    /// then the same for the game's loading screen (its bar and pictures, drawn a few frames later).
     /// </summary>
     public static int RunStartup(string[] args)
     {
         int rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 9;
         TimeToMark("bare");
         TimeToMark("first-frame"); // warm the disk cache for both
-        var ratios = new List<double>();
+        TimeToMark("loading");
+        var first = new List<double>();
+        var loading = new List<double>();
         for (int round = 0; round < rounds; round++)
         {
-            double bare = TimeToMark("bare"), game = TimeToMark("first-frame");
-            ratios.Add(game / bare);
+            double bare = TimeToMark("bare"), game = TimeToMark("first-frame"), screen = TimeToMark("loading");
+            first.Add(game / bare);
+            loading.Add(screen / bare);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"round {round + 1}  first frame: game {game * 1000,6:0} ms, bare window {bare * 1000,6:0} ms, ratio {game / bare:0.00}"));
+                $"round {round + 1}  first frame: game {game * 1000,6:0} ms, bare window {bare * 1000,6:0} ms, ratio {game / bare:0.00}  loading screen {screen * 1000,6:0} ms, ratio {screen / bare:0.00}"));
         }
+        Median("first-frame", first);
+        Median("loading-screen", loading);
+        return 0;
+    }
+
+    private static void Median(string what, List<double> ratios)
+    {
         ratios.Sort();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"median first-frame ratio game / bare window: {ratios[ratios.Count / 2]:0.00} (min {ratios[0]:0.00}, max {ratios[^1]:0.00})"));
-        return 0;
+            $"median {what} ratio game / bare window: {ratios[ratios.Count / 2]:0.00} (min {ratios[0]:0.00}, max {ratios[^1]:0.00})"));
     }
 
     private static double TimeToMark(string mode) => BenchChild.SecondsToMark("startup-child", mode);
