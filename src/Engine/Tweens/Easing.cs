@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Engine.Tweens;
 
@@ -55,6 +56,38 @@ public static class Easing
             default: return t; // linear
         }
     }
+
+    /// <summary>
+    /// <see cref="Polynomial(Ease, float)"/> for eight values at once, lane by lane the same
+    /// operations in the same order (an in-out curve works out both halves and keeps one), so each
+    /// lane gives exactly what the single form gives.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static Vector256<float> Polynomial(Ease ease, Vector256<float> t)
+    {
+        var one = Vector256<float>.One;
+        var u = one - t;
+        switch (ease)
+        {
+            case Ease.InQuad: return t * t;
+            case Ease.OutQuad: return one - u * u;
+            case Ease.InOutQuad: return Halves(t, Vector256.Create(2f) * t * t, one - Vector256.Create(2f) * u * u);
+            case Ease.InCubic: return t * t * t;
+            case Ease.OutCubic: return one - u * u * u;
+            case Ease.InOutCubic: return Halves(t, Vector256.Create(4f) * t * t * t, one - Vector256.Create(4f) * u * u * u);
+            case Ease.InQuart: return t * t * t * t;
+            case Ease.OutQuart: return one - u * u * u * u;
+            case Ease.InOutQuart: return Halves(t, Vector256.Create(8f) * t * t * t * t, one - Vector256.Create(8f) * u * u * u * u);
+            case Ease.InQuint: return t * t * t * t * t;
+            case Ease.OutQuint: return one - u * u * u * u * u;
+            case Ease.InOutQuint: return Halves(t, Vector256.Create(16f) * t * t * t * t * t, one - Vector256.Create(16f) * u * u * u * u * u);
+            default: return t; // linear
+        }
+    }
+
+    // t < 0.5 ? first : second, lane by lane
+    private static Vector256<float> Halves(Vector256<float> t, Vector256<float> first, Vector256<float> second)
+        => Vector256.ConditionalSelect(Vector256.LessThan(t, Vector256.Create(0.5f)), first, second);
 
     /// <summary>True for the curves that take no parameter and are worked out without the curved helper.</summary>
     internal static bool IsPolynomial(Ease ease) => ease == Ease.Linear || (ease >= Ease.InQuad && ease <= Ease.InOutQuint);

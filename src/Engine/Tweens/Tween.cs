@@ -131,35 +131,35 @@ public abstract class Tween
     /// Fills a runner entry so the runner can play the middle of the current loop itself: the
     /// tween is playing past its delay, has no per-update callback and no other state to keep.
     /// </summary>
-    internal bool TryFillLane(ref TweenLane e, ref LaneBounds bounds, int frame)
+    internal bool TryFillLane(ref TweenLane e, LaneClocks clocks, int slot, int frame)
     {
         if (_killed || _paused || !_started || _completed || Parent is not null || _updateCallback is not null
             || !(_duration > 0f) || !(_position >= _delay) || _lastLoop < 0 || _lastLoop >= 1 << 24
             || CreatedFrame >= frame || Runner is null) return false;
         if (!FillLaneTarget(ref e)) return false;
-        e.Position = _position;
-        e.Delay = _delay;
-        e.InvDuration = _invDuration;
+        clocks.Position[slot] = _position;
+        clocks.Delay[slot] = _delay;
+        clocks.InvDuration[slot] = _invDuration;
         // an endless tween's clock wraps after four loops: the lane hands it back before then
-        bounds.EndAt = MathF.Min(_full - TimeSlack, _loops < 0 ? _delay + 4f * _duration : float.PositiveInfinity);
-        bounds.Loops = _loops < 0 ? float.PositiveInfinity : _loops;
-        e.Loop = _lastLoop;
-        e.Ease = (byte)_ease;
+        clocks.EndAt[slot] = MathF.Min(_full - TimeSlack, _loops < 0 ? _delay + 4f * _duration : float.PositiveInfinity);
+        clocks.Loops[slot] = _loops < 0 ? float.PositiveInfinity : _loops;
+        clocks.Loop[slot] = _lastLoop;
+        clocks.Ease[slot] = (byte)_ease;
         bool yoyo = _loopType == LoopType.Yoyo;
         bool plain = _curve is null && Easing.IsPolynomial(_ease);
         e.Flags = (plain ? LaneFlags.PlainEase : 0)
             | (yoyo ? LaneFlags.Yoyo : 0)
             | (_unscaled ? LaneFlags.Unscaled : 0)
             | (_stepCompleteCallback is null ? LaneFlags.CrossLoops : 0);
-        e.Move = !plain || _unscaled ? LaneMove.None : e.Kind switch
+        clocks.Move[slot] = !plain || _unscaled ? LaneMove.None : e.Kind switch
         {
             LaneKind.LocalPosition => LaneMove.LocalPosition,
             LaneKind.LocalScale => LaneMove.LocalScale,
             LaneKind.Position => LaneMove.Position,
             _ => LaneMove.None,
         };
-        e.SetBackward(yoyo && (_lastLoop & 1) == 1);
-        e.FindLoopEnd(bounds.EndAt);
+        clocks.SetBackward(slot, yoyo && (_lastLoop & 1) == 1);
+        clocks.FindLoopEnd(slot);
         return true;
     }
 

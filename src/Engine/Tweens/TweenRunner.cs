@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Engine.Tweens;
 
@@ -13,8 +14,8 @@ public sealed class TweenRunner : WorldModule
 {
     // the walk: tweens in the order they were made; killed ones are dropped in batches
     private TweenLane[] _lanes = new TweenLane[256];
-    // what the entries read only at the end of a loop, beside them so the walk reads less
-    private LaneBounds[] _bounds = new LaneBounds[256];
+    // the entries' clocks, a field to an array so the walk reads eight of them at a time
+    private readonly LaneClocks _clocks = new(256);
     // each entry's tween, apart from the entries: the fast walk does not read it
     private Tween[] _tweens = new Tween[256];
     private int _count;
@@ -58,18 +59,18 @@ public sealed class TweenRunner : WorldModule
         return tween;
     }
 
-    internal float LanePosition(int slot) => _lanes[slot].Position;
+    internal float LanePosition(int slot) => _clocks.Position[slot];
 
     /// <summary>Hands a tween's clock back to it; its entry is played through the tween from now on.</summary>
-    internal void Evict(Tween tween) => Evict(ref _lanes[tween.LaneSlot], tween);
+    internal void Evict(Tween tween) => Evict(ref _lanes[tween.LaneSlot], tween.LaneSlot, tween);
 
-    private static bool Evict(ref TweenLane e, Tween t)
+    private bool Evict(ref TweenLane e, int slot, Tween t)
     {
-        t.SetStateFromLane(e.Position, (int)e.Loop);
+        t.SetStateFromLane(_clocks.Position[slot], (int)_clocks.Loop[slot]);
         t.LaneSlot = -1;
         e.Kind = LaneKind.General;
-        e.Move = LaneMove.None;
         e.Target = null;
+        _clocks.Move[slot] = LaneMove.None;
         return false;
     }
 
@@ -112,7 +113,7 @@ public sealed class TweenRunner : WorldModule
     private void EvictAll(int count)
     {
         for (int i = 0; i < count; i++)
-            if (_lanes[i].Kind != LaneKind.General) Evict(ref _lanes[i], _tweens[i]);
+            if (_lanes[i].Kind != LaneKind.General) Evict(ref _lanes[i], i, _tweens[i]);
     }
 
     private void TakeAdded()
@@ -123,13 +124,14 @@ public sealed class TweenRunner : WorldModule
         {
             int size = Math.Max(need, _lanes.Length * 2);
             Array.Resize(ref _lanes, size);
-            Array.Resize(ref _bounds, size);
+            _clocks.Resize(size);
             Array.Resize(ref _tweens, size);
         }
         foreach (var t in _added)
         {
             if (t.IsKilled || t.Parent is not null) continue;
             _lanes[_count] = default;
+            _clocks.Move[_count] = LaneMove.None;
             _tweens[_count++] = t;
         }
         _added.Clear();
@@ -140,52 +142,143 @@ public sealed class TweenRunner : WorldModule
     private void Walk(int count)
     {
         // count never passes the arrays' length (they grow before entries are taken)
-        ref var first = ref MemoryMarshal.GetArrayDataReference(_lanes);
-        ref var end = ref Unsafe.Add(ref first, count);
-        float dt = _dt;
-        // _walkAt is set only before what can throw (callbacks, custom curves, setters, the tween
-        // itself): moving a transform cannot, and a store per entry is a good share of its cost
-        for (ref var e = ref Unsafe.Add(ref first, _walkAt); Unsafe.IsAddressLessThan(ref e, ref end); e = ref Unsafe.Add(ref e, 1))
+        int i = _walkAt;
+        while (i < count)
         {
-            if (e.Move == LaneMove.LocalPosition)
+            // eight at a time from a multiple of eight; the entries after a restart, at the end, and
+            // after a frame played by a tween (whose callbacks may have changed them) one by one
+            if (Vector256.IsHardwareAccelerated && (i & 7) == 0 && count - i >= 8) i = WalkEight(i);
+            else
             {
-                if (MoveLocal(ref e, dt)) continue;
+                if (At(_clocks.Move, i) != LaneMove.LocalPosition || !MoveLocal(ref At(_lanes, i), i)) StepOne(i);
+                i++;
             }
-            else if (e.Move != LaneMove.None && MoveOther(ref e, dt)) continue;
-            int i = (int)(Unsafe.ByteOffset(ref first, ref e) / Unsafe.SizeOf<TweenLane>());
-            _walkAt = i;
-            StepSlow(ref e, i);
         }
     }
 
     /// <summary>
-    /// The common frame, kept small so the walk stays in registers: a move with a plain curve,
-    /// inside its loop and short of its end. False, with nothing changed, for anything else.
+    /// Eight entries from <paramref name="at"/>: the clocks of the moves among them are worked out
+    /// together, the same arithmetic lane by lane, then each entry is played in turn. Returns where
+    /// the walk goes on: after the eight, or after the first entry played by its tween.
+    /// </summary>
+    private int WalkEight(int at)
+    {
+        var c = _clocks;
+        // _walkAt is set only before what can throw (callbacks, custom curves, setters, the tween
+        // itself): moving a transform cannot, and a store per entry is a good share of its cost
+        ulong moves = Unsafe.ReadUnaligned<ulong>(ref Unsafe.As<LaneMove, byte>(ref At(c.Move, at)));
+        var next = Load(c.Position, at) + Vector256.Create(_dt);
+        uint ready = Bytes(moves, (byte)LaneMove.LocalPosition) & Vector256.LessThan(next, Load(c.LoopEnd, at)).ExtractMostSignificantBits();
+        ref var lanes = ref At(_lanes, at);
+        if (ready == 0)
+        {
+            // nothing worked out ahead: one by one reads each entry as it stands
+            for (int k = 0; k < 8; k++) StepOne(at + k);
+            return at + 8;
+        }
+        var played = Vector256.MultiplyAddEstimate((next - Load(c.Delay, at)) * Load(c.InvDuration, at) - Load(c.Loop, at), Load(c.Sign, at), Load(c.Base, at));
+        // most entries side by side share a curve: the first ready one's is worked out for all eight
+        ulong eases = Unsafe.ReadUnaligned<ulong>(ref At(c.Ease, at));
+        byte ease = (byte)(eases >> (8 * BitOperations.TrailingZeroCount(ready)));
+        uint same = Bytes(eases, ease);
+        var eased = Easing.Polynomial((Ease)ease, played);
+        ref float positions = ref At(c.Position, at);
+        // the entries worked out ahead: ready, and on the shared curve; written out in full so
+        // each one's place in the eight is a constant
+        uint ahead = ready & same;
+        if (!Ahead(ref lanes, 0, ahead, next, eased, ref positions, at)) return at + 1;
+        if (!Ahead(ref lanes, 1, ahead, next, eased, ref positions, at)) return at + 2;
+        if (!Ahead(ref lanes, 2, ahead, next, eased, ref positions, at)) return at + 3;
+        if (!Ahead(ref lanes, 3, ahead, next, eased, ref positions, at)) return at + 4;
+        if (!Ahead(ref lanes, 4, ahead, next, eased, ref positions, at)) return at + 5;
+        if (!Ahead(ref lanes, 5, ahead, next, eased, ref positions, at)) return at + 6;
+        if (!Ahead(ref lanes, 6, ahead, next, eased, ref positions, at)) return at + 7;
+        Ahead(ref lanes, 7, ahead, next, eased, ref positions, at);
+        return at + 8;
+    }
+
+    /// <summary>
+    /// Entry <paramref name="k"/> of the eight: the values worked out ahead when it is one of
+    /// them and its transform is still there, else the entry as it stands; false when its tween
+    /// played the frame (after which the rest of the eight go one by one).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool MoveLocal(ref TweenLane e, float dt)
+    private bool Ahead(ref TweenLane lanes, int k, uint ahead, Vector256<float> next, Vector256<float> eased, ref float positions, int at)
     {
-        float next = e.Position + dt;
+        ref var e = ref Unsafe.Add(ref lanes, k);
+        if ((ahead & (1u << k)) != 0)
+        {
+            var t = Unsafe.As<Transform>(e.Target!);
+            if (!t.IsDestroyedHot)
+            {
+                Unsafe.Add(ref positions, k) = next.GetElement(k);
+                t.LocalPosition = (e.From + e.Change * eased.GetElement(k)).AsVector3();
+                return true;
+            }
+        }
+        return StepOne(at + k);
+    }
+
+    /// <summary>An element of an array the walk knows to be long enough, without the bounds check.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ref T At<T>(T[] values, int i) => ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(values), i);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<float> Load(float[] values, int at)
+        => Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(values), (nuint)at);
+
+    /// <summary>One bit for each of the eight bytes that equals <paramref name="value"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint Bytes(ulong bytes, byte value)
+        => Vector128.Equals(Vector128.CreateScalar(bytes).AsByte(), Vector128.Create(value)).ExtractMostSignificantBits() & 0xFF;
+
+    /// <summary>One entry, read as it stands; false when its tween played the frame (and may have changed the entries after it).</summary>
+    private bool StepOne(int i)
+    {
+        ref var e = ref At(_lanes, i);
+        var move = At(_clocks.Move, i);
+        if (move == LaneMove.LocalPosition)
+        {
+            if (MoveLocal(ref e, i)) return true;
+        }
+        else if (move != LaneMove.None && MoveOther(ref e, i)) return true;
+        _walkAt = i;
+        StepSlow(ref e, i);
+        return false;
+    }
+
+    /// <summary>
+    /// The common frame: a move with a plain curve, inside its loop and short of its end. False,
+    /// with nothing changed, for anything else.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool MoveLocal(ref TweenLane e, int i)
+    {
+        var c = _clocks;
+        ref float position = ref At(c.Position, i);
+        float next = position + _dt;
         var t = Unsafe.As<Transform>(e.Target!);
-        if (!(next < e.LoopEnd) || t.IsDestroyedHot) return false;
+        if (!(next < At(c.LoopEnd, i)) || t.IsDestroyedHot) return false;
         // the same arithmetic as the tween's own frame
-        float eased = Easing.Polynomial((Ease)e.Ease, e.Played((next - e.Delay) * e.InvDuration - e.Loop));
-        e.Position = next;
+        float local = (next - At(c.Delay, i)) * At(c.InvDuration, i) - At(c.Loop, i);
+        float eased = Easing.Polynomial((Ease)At(c.Ease, i), float.MultiplyAddEstimate(local, At(c.Sign, i), At(c.Base, i)));
+        position = next;
         t.LocalPosition = (e.From + e.Change * eased).AsVector3();
         return true;
     }
 
     /// <summary>The same for a scale or a world position.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static bool MoveOther(ref TweenLane e, float dt)
+    private bool MoveOther(ref TweenLane e, int i)
     {
-        float next = e.Position + dt;
+        var c = _clocks;
+        float next = c.Position[i] + _dt;
         var t = Unsafe.As<Transform>(e.Target!);
-        if (!(next < e.LoopEnd) || t.IsDestroyedHot) return false;
-        float eased = Easing.Polynomial((Ease)e.Ease, e.Played((next - e.Delay) * e.InvDuration - e.Loop));
-        e.Position = next;
+        if (!(next < c.LoopEnd[i]) || t.IsDestroyedHot) return false;
+        float eased = Easing.Polynomial((Ease)c.Ease[i], c.Played(i, (next - c.Delay[i]) * c.InvDuration[i] - c.Loop[i]));
+        c.Position[i] = next;
         var value = (e.From + e.Change * eased).AsVector3();
-        if (e.Move == LaneMove.LocalScale) t.LocalScale = value;
+        if (c.Move[i] == LaneMove.LocalScale) t.LocalScale = value;
         else t.Position = value;
         return true;
     }
@@ -209,7 +302,7 @@ public sealed class TweenRunner : WorldModule
         if (t.IsPaused || t.IsComplete) return;
         t.Advance(t.CreatedFrame == _frame ? 0f : t.Unscaled ? _udt : _dt);
         if (t.IsKilled) { _dead++; return; }
-        if (LanesEnabled && t.TryFillLane(ref e, ref _bounds[slot], _frame)) t.LaneSlot = slot;
+        if (LanesEnabled && t.TryFillLane(ref e, _clocks, slot, _frame)) t.LaneSlot = slot;
     }
 
     /// <summary>
@@ -225,30 +318,30 @@ public sealed class TweenRunner : WorldModule
             case LaneKind.LocalPosition:
             {
                 var t = Unsafe.As<Transform>(e.Target!);
-                if (t.IsDestroyedHot || !Timeline(ref e, i, out eased)) return Evict(ref e, _tweens[i]);
+                if (t.IsDestroyedHot || !Timeline(ref e, i, out eased)) return Evict(ref e, i, _tweens[i]);
                 t.LocalPosition = (e.From + e.Change * eased).AsVector3();
                 return true;
             }
             case LaneKind.LocalScale:
             {
                 var t = Unsafe.As<Transform>(e.Target!);
-                if (t.IsDestroyedHot || !Timeline(ref e, i, out eased)) return Evict(ref e, _tweens[i]);
+                if (t.IsDestroyedHot || !Timeline(ref e, i, out eased)) return Evict(ref e, i, _tweens[i]);
                 t.LocalScale = (e.From + e.Change * eased).AsVector3();
                 return true;
             }
             case LaneKind.Position:
             {
                 var t = Unsafe.As<Transform>(e.Target!);
-                if (t.IsDestroyedHot || !Timeline(ref e, i, out eased)) return Evict(ref e, _tweens[i]);
+                if (t.IsDestroyedHot || !Timeline(ref e, i, out eased)) return Evict(ref e, i, _tweens[i]);
                 t.Position = (e.From + e.Change * eased).AsVector3();
                 return true;
             }
             case LaneKind.Float:
-                if (!Timeline(ref e, i, out eased)) return Evict(ref e, _tweens[i]);
+                if (!Timeline(ref e, i, out eased)) return Evict(ref e, i, _tweens[i]);
                 Unsafe.As<Action<float>>(e.Target!)(e.From.X + e.Change.X * eased);
                 return true;
             default:
-                if (Unsafe.As<EngineObject?>(e.Target) is { IsDestroyed: true } || !Timeline(ref e, i, out eased)) return Evict(ref e, _tweens[i]);
+                if (Unsafe.As<EngineObject?>(e.Target) is { IsDestroyed: true } || !Timeline(ref e, i, out eased)) return Evict(ref e, i, _tweens[i]);
                 _tweens[i].ApplyFromLane(eased);
                 return true;
         }
@@ -259,39 +352,39 @@ public sealed class TweenRunner : WorldModule
     private bool Timeline(ref TweenLane e, int i, out float eased)
     {
         eased = 0f;
+        var c = _clocks;
         var flags = e.Flags;
-        float next = e.Position + ((flags & LaneFlags.Unscaled) != 0 ? _udt : _dt);
+        float next = c.Position[i] + ((flags & LaneFlags.Unscaled) != 0 ? _udt : _dt);
         float local;
-        if (next < e.LoopEnd)
+        if (next < c.LoopEnd[i])
         {
             // the common frame: within the loop and short of the end
-            local = e.Played((next - e.Delay) * e.InvDuration - e.Loop);
-            e.Position = next;
-            eased = (flags & LaneFlags.PlainEase) != 0 ? Easing.Polynomial((Ease)e.Ease, local) : CurvedEase(i, local);
+            local = c.Played(i, (next - c.Delay[i]) * c.InvDuration[i] - c.Loop[i]);
+            c.Position[i] = next;
+            eased = (flags & LaneFlags.PlainEase) != 0 ? Easing.Polynomial((Ease)c.Ease[i], local) : CurvedEase(i, local);
             return true;
         }
         // past the end (or the wrap of an endless one) the tween takes over; before the start cannot
         // happen with time going forward, and going back shows up as a loop below the current one
-        ref var bounds = ref _bounds[i];
-        if (!(next < bounds.EndAt)) return false;
-        float loops = (next - e.Delay) * e.InvDuration;
-        float loop = e.Loop;
+        if (!(next < c.EndAt[i])) return false;
+        float loops = (next - c.Delay[i]) * c.InvDuration[i];
+        float loop = c.Loop[i];
         // (int)loops == the loop, without the conversion
         if (!(loops < loop + 1f))
         {
             // on into the next loop, when that is all the tween would do: nothing listens for the
             // end of a loop and it is not the last (the frame that ends the last hands it back)
             float nextLoop = loop + 1f;
-            if ((flags & LaneFlags.CrossLoops) == 0 || !(loops < nextLoop + 1f) || !(nextLoop < bounds.Loops) || !(nextLoop < 1 << 24)) return false;
-            e.Loop = loop = nextLoop;
-            if ((flags & LaneFlags.Yoyo) != 0) e.SetBackward(!e.Backward);
-            e.FindLoopEnd(bounds.EndAt);
+            if ((flags & LaneFlags.CrossLoops) == 0 || !(loops < nextLoop + 1f) || !(nextLoop < c.Loops[i]) || !(nextLoop < 1 << 24)) return false;
+            c.Loop[i] = loop = nextLoop;
+            if ((flags & LaneFlags.Yoyo) != 0) c.SetBackward(i, !c.IsBackward(i));
+            c.FindLoopEnd(i);
         }
         else if (!(loops >= loop)) return false;
-        local = e.Played(loops - loop);
-        e.Position = next;
+        local = c.Played(i, loops - loop);
+        c.Position[i] = next;
         // local is within 0..1 here, where the plain curves need no clamping
-        eased = (flags & LaneFlags.PlainEase) != 0 ? Easing.Polynomial((Ease)e.Ease, local) : CurvedEase(i, local);
+        eased = (flags & LaneFlags.PlainEase) != 0 ? Easing.Polynomial((Ease)c.Ease[i], local) : CurvedEase(i, local);
         return true;
     }
 
@@ -310,14 +403,13 @@ public sealed class TweenRunner : WorldModule
             if (keep != k)
             {
                 lanes[keep] = e;
-                _bounds[keep] = _bounds[k];
+                _clocks.Copy(k, keep);
                 _tweens[keep] = t;
                 if (e.Kind != LaneKind.General) t.LaneSlot = keep;
             }
             keep++;
         }
         Array.Clear(lanes, keep, count - keep);
-        Array.Clear(_bounds, keep, count - keep);
         Array.Clear(_tweens, keep, count - keep);
         _count = keep;
     }
@@ -364,7 +456,7 @@ public sealed class TweenRunner : WorldModule
     protected internal override void Detach()
     {
         for (int i = 0; i < _count; i++)
-            if (_lanes[i].Kind != LaneKind.General) Evict(ref _lanes[i], _tweens[i]);
+            if (_lanes[i].Kind != LaneKind.General) Evict(ref _lanes[i], i, _tweens[i]);
         Array.Clear(_lanes, 0, _count);
         Array.Clear(_tweens, 0, _count);
         _count = 0;

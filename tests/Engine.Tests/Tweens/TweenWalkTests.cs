@@ -133,6 +133,60 @@ public class TweenWalkTests
         Assert.InRange(values[^1], 0f, 1f);
     }
 
+    public static TheoryData<Ease> PlainCurves => new(Enum.GetValues<Ease>().Where(e => e == Ease.Linear || (e >= Ease.InQuad && e <= Ease.InOutQuint)));
+
+    /// <summary>
+    /// Rows of moves that share a curve, as the runner works out eight at a time, among others:
+    /// a different curve now and then, scales, a tween whose loop ends kill a neighbour, and
+    /// objects destroyed on the way. Every frame must match the tweens' own.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(PlainCurves))]
+    public void Moves_worked_out_eight_at_a_time_match_the_tweens_own(Ease ease)
+    {
+        HeadlessHost Make(bool lanes, List<Transform> transforms, List<Tween> tweens)
+        {
+            var host = new HeadlessHost();
+            host.Run(() =>
+            {
+                host.World.Module<TweenRunner>().LanesEnabled = lanes;
+                var rng = new System.Random(7);
+                for (int i = 0; i < 60; i++)
+                {
+                    var t = new GameObject("o" + i).Transform;
+                    transforms.Add(t);
+                    var end = new Vector3(rng.Next(-9, 9), rng.Next(-9, 9), 0);
+                    var tween = i % 13 == 5 ? t.TweenScale(end, 0.4f + 0.1f * (i % 4)) : t.TweenLocalPosition(end, 0.3f + 0.05f * (i % 7));
+                    tween.SetEase(i % 11 == 3 ? Ease.InOutCubic : ease).SetLoops(i % 3 == 0 ? -1 : 3, i % 2 == 0 ? LoopType.Yoyo : LoopType.Restart);
+                    if (i % 5 == 1) tween.SetDelay(0.1f * (i % 4));
+                    tweens.Add(tween);
+                }
+                // the end of a loop (played by the tween) kills a neighbour further on in the same eight
+                int victim = 21;
+                tweens[18].OnStepComplete(() => tweens[victim++].Kill());
+            });
+            return host;
+        }
+        List<Transform> fastT = new(), slowT = new();
+        List<Tween> fastTw = new(), slowTw = new();
+        using var fast = Make(true, fastT, fastTw);
+        using var slow = Make(false, slowT, slowTw);
+        for (int frame = 0; frame < 240; frame++)
+        {
+            if (frame == 50)
+                foreach (var h in new[] { (fast, fastT), (slow, slowT) })
+                    h.Item1.Run(() => { EngineObject.Destroy(h.Item2[9].GameObject); EngineObject.Destroy(h.Item2[34].GameObject); });
+            fast.Frames(1);
+            slow.Frames(1);
+            for (int i = 0; i < fastT.Count; i++)
+                Assert.True(fastT[i].LocalPosition == slowT[i].LocalPosition && fastT[i].LocalScale == slowT[i].LocalScale,
+                    $"frame {frame}, object {i}: {fastT[i].LocalPosition} / {slowT[i].LocalPosition}");
+            for (int i = 0; i < fastTw.Count; i++)
+                Assert.True((fastTw[i].Elapsed, fastTw[i].IsActive) == (slowTw[i].Elapsed, slowTw[i].IsActive), $"frame {frame}, tween {i}");
+        }
+        Assert.False(fastTw[21].IsActive);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
