@@ -48,8 +48,6 @@ public static class PlayCommand
             making = Task.Run(() =>
             {
                 var world = MakeWorld(options, dataDir);
-                // the loading screen's templates and pictures are read next, while the window opens
-                ScenePrefetch.Adopt(world, ScenePrefetch.Begin(world.Paths.ContentRoot, GameScenes.LoadingScene));
                 RecordAlways(world, run);
                 return world;
             });

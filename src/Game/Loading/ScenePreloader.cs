@@ -30,7 +30,7 @@ public class ScenePreloader : Behaviour
         var sprites = new HashSet<Sprite>();
         foreach (var path in scenes)
         {
-            if (library.TryLoadTemplate(path, out var template)) TemplateSprites.Of(template!, sprites);
+            if (library.TryLoadTemplate(path, out var template)) Collect(template!, sprites);
             yield return null;
         }
         if (catalogue)
@@ -46,4 +46,13 @@ public class ScenePreloader : Behaviour
     {
         foreach (var s in sprites) _ = s.Texture.Pixels;
     });
+
+    /// <summary>The sprites a template's interface and renderers show.</summary>
+    private static void Collect(GameObject root, HashSet<Sprite> into)
+    {
+        foreach (var image in root.GetComponentsInChildren<Image>(includeInactive: true))
+            if (image.Sprite is { } s) into.Add(s);
+        foreach (var renderer in root.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+            if (renderer.Sprite is { } s) into.Add(s);
+    }
 }

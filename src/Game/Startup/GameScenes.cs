@@ -52,8 +52,6 @@ public static class GameScenes
         {
             // a scene loaded meanwhile wins
             if (world.Scenes.ActiveIndex != scene || !backdrop.IsAlive()) return;
-            // its pictures may be being drawn ahead on another thread
-            ScenePrefetch.WaitFor(world);
             BuildScene(world, path);
             EngineObject.Destroy(backdrop);
         });
