@@ -28,6 +28,8 @@ internal sealed class LaneClocks
     /// wraps) and the number of loops (infinity for endless ones); read only when a frame leaves the loop.
     /// </summary>
     public float[] EndAt, Loops;
+    /// <summary>The duration of one loop, to wind an endless tween's clock back as the tween does.</summary>
+    public float[] Duration;
     /// <summary>Each entry's curve (an <see cref="Tweens.Ease"/>).</summary>
     public byte[] Ease;
     public LaneMove[] Move;
@@ -43,6 +45,7 @@ internal sealed class LaneClocks
         Sign = new float[size];
         EndAt = new float[size];
         Loops = new float[size];
+        Duration = new float[size];
         Ease = new byte[size];
         Move = new LaneMove[size];
     }
@@ -58,6 +61,7 @@ internal sealed class LaneClocks
         Array.Resize(ref Sign, size);
         Array.Resize(ref EndAt, size);
         Array.Resize(ref Loops, size);
+        Array.Resize(ref Duration, size);
         Array.Resize(ref Ease, size);
         Array.Resize(ref Move, size);
     }
@@ -74,6 +78,7 @@ internal sealed class LaneClocks
         Sign[to] = Sign[from];
         EndAt[to] = EndAt[from];
         Loops[to] = Loops[from];
+        Duration[to] = Duration[from];
         Ease[to] = Ease[from];
         Move[to] = Move[from];
     }

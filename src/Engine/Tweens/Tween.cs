@@ -140,6 +140,7 @@ public abstract class Tween
         clocks.Position[slot] = _position;
         clocks.Delay[slot] = _delay;
         clocks.InvDuration[slot] = _invDuration;
+        clocks.Duration[slot] = _duration;
         // an endless tween's clock wraps after four loops: the lane hands it back before then
         clocks.EndAt[slot] = MathF.Min(_full - TimeSlack, _loops < 0 ? _delay + 4f * _duration : float.PositiveInfinity);
         clocks.Loops[slot] = _loops < 0 ? float.PositiveInfinity : _loops;
@@ -376,7 +377,8 @@ public abstract class Tween
         if (position > full) position = full;
         if (position < 0f) position = 0f;
 
-        // endless loops: keep the clock small so it does not lose precision
+        // endless loops: keep the clock small so it does not lose precision (the runner's entries
+        // wind theirs back the same way)
         if (_loops < 0 && _duration > 0f && position - _delay >= 4f * _duration)
         {
             float span = 2f * _duration;

@@ -364,11 +364,18 @@ public sealed class TweenRunner : WorldModule
             eased = (flags & LaneFlags.PlainEase) != 0 ? Easing.Polynomial((Ease)c.Ease[i], local) : CurvedEase(i, local);
             return true;
         }
-        // past the end (or the wrap of an endless one) the tween takes over; before the start cannot
-        // happen with time going forward, and going back shows up as a loop below the current one
-        if (!(next < c.EndAt[i])) return false;
-        float loops = (next - c.Delay[i]) * c.InvDuration[i];
+        // past the end the tween takes over; before the start cannot happen with time going
+        // forward, and going back shows up as a loop below the current one. Nothing is changed
+        // until the frame is known to stay with the entry.
         float loop = c.Loop[i];
+        bool wound = false;
+        if (!(next < c.EndAt[i]))
+        {
+            if (!WindBack(i, ref next, ref loop) || !(next < c.EndAt[i])) return false;
+            wound = true;
+        }
+        float loops = (next - c.Delay[i]) * c.InvDuration[i];
+        bool crossed = false;
         // (int)loops == the loop, without the conversion
         if (!(loops < loop + 1f))
         {
@@ -376,15 +383,34 @@ public sealed class TweenRunner : WorldModule
             // end of a loop and it is not the last (the frame that ends the last hands it back)
             float nextLoop = loop + 1f;
             if ((flags & LaneFlags.CrossLoops) == 0 || !(loops < nextLoop + 1f) || !(nextLoop < c.Loops[i]) || !(nextLoop < 1 << 24)) return false;
-            c.Loop[i] = loop = nextLoop;
-            if ((flags & LaneFlags.Yoyo) != 0) c.SetBackward(i, !c.IsBackward(i));
-            c.FindLoopEnd(i);
+            loop = nextLoop;
+            crossed = true;
         }
         else if (!(loops >= loop)) return false;
+        c.Loop[i] = loop;
+        if (crossed && (flags & LaneFlags.Yoyo) != 0) c.SetBackward(i, !c.IsBackward(i));
+        if (crossed || wound) c.FindLoopEnd(i);
         local = c.Played(i, loops - loop);
         c.Position[i] = next;
         // local is within 0..1 here, where the plain curves need no clamping
         eased = (flags & LaneFlags.PlainEase) != 0 ? Easing.Polynomial((Ease)c.Ease[i], local) : CurvedEase(i, local);
+        return true;
+    }
+
+    /// <summary>
+    /// An endless tween four loops in winds its clock back a whole number of two-loop spans, the
+    /// same arithmetic as the tween's own (which keeps its clock small for precision), and its loop
+    /// count with it; the two-loop span keeps a yoyo's direction. False for any other frame.
+    /// </summary>
+    private bool WindBack(int i, ref float next, ref float loop)
+    {
+        var c = _clocks;
+        float duration = c.Duration[i], delay = c.Delay[i];
+        if (!float.IsPositiveInfinity(c.Loops[i]) || !(next - delay >= 4f * duration)) return false;
+        float span = 2f * duration;
+        float spans = MathF.Floor((next - delay - 2f * duration) / span);
+        next -= span * spans;
+        loop = Math.Max(0, (int)loop - 2 * (int)spans);
         return true;
     }
 
