@@ -10,7 +10,7 @@ public static class BenchProgram
     // dotnet run -c Release --project bench/Bench -- screens-screenshots OUTDIR [WxH]
     // ALSOFT_DRIVERS=null xvfb-run -a dotnet run -c Release --project bench/Bench -- window-cost [ROUNDS]
     // ALSOFT_DRIVERS=null xvfb-run -a dotnet run -c Release --project bench/Bench -- window-alloc [LEVEL,LEVEL...]
-    // ALSOFT_DRIVERS=null xvfb-run -a dotnet run -c Release --project bench/Bench -- window-soak [MINUTES] [WARM-UP]
+    // ALSOFT_DRIVERS=null xvfb-run -a dotnet run -c Release --project bench/Bench -- window-soak [MINUTES] [WARM-UP] [no-tidy] [LEVELS]
     // ALSOFT_DRIVERS=null xvfb-run -a dotnet run -c Release --project bench/Bench -- startup-ratio [ROUNDS]
     public static int Main(string[] args)
     {

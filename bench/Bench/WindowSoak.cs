@@ -17,8 +17,9 @@ namespace Bench;
 /// the pacing shows, while the process's resident size and its live managed heap are sampled every
 /// minute of wall time, on the home screen a few seconds after leaving the level (the resident size
 /// in the level just before is printed too). Needs a display (run under xvfb-run):
-/// `window-soak [MINUTES] [WARM-UP MINUTES] [no-tidy]` (defaults 30 and 5; no-tidy plays without
-/// the memory tidies between levels); prints each sample and the growth after the warm-up as ratios.
+/// `window-soak [MINUTES] [WARM-UP MINUTES] [no-tidy] [LEVELS]` (defaults 30 and 5; no-tidy plays
+/// without the memory tidies between levels; a list such as 17,18 plays only those levels); prints
+/// each sample and the growth after the warm-up as ratios.
 /// </summary>
 public static class WindowSoak
 {
@@ -28,6 +29,10 @@ public static class WindowSoak
         double warmUp = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 5;
         // "no-tidy" plays without the memory tidies between levels, for a baseline
         bool tidy = !args.Contains("no-tidy");
+        // a list such as 17,18 plays only those levels
+        var only = args.Skip(2).FirstOrDefault(a => a.Length > 0 && char.IsDigit(a[0]))?
+            .Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(n => int.Parse(n, CultureInfo.InvariantCulture)).ToList();
         var data = Directory.CreateTempSubdirectory("brevanto-window-soak-").FullName;
         try
         {
@@ -49,7 +54,7 @@ public static class WindowSoak
             var frames = new FrameCost(host);
             var samples = new List<(double minute, long rss, long managed, int levels, long inLevel)>();
             Console.WriteLine(tidy ? "memory tidies between levels" : "no memory tidies (baseline)");
-            var script = new SoakScript(driver, frames, minutes, (minute, levels, inLevel) =>
+            var script = new SoakScript(driver, frames, minutes, only, (minute, levels, inLevel) =>
             {
                 // what the collector keeps before the sample's own full collection shrinks it
                 var before = GC.GetGCMemoryInfo();
@@ -65,6 +70,7 @@ public static class WindowSoak
                     $"gen2 {info.GenerationInfo[2].SizeAfterBytes / 1e6:0.0} MB, pinned {info.GenerationInfo[4].SizeAfterBytes / 1e6:0.0} MB; collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}; " +
                     $"allocated {GC.GetTotalAllocatedBytes() / 1e9:0.00} GB; {Pauses(pauses)}; {frames.Summary()}"));
                 Console.WriteLine($"        {NativeMemory()}");
+                Console.WriteLine($"        {Pictures()}; {Glyphs(host)}");
                 Console.Out.Flush();
             });
             driver.Start(script.Play, () => UIManager.Instance?.homePanel?.IsVisible() == true);
@@ -112,6 +118,24 @@ public static class WindowSoak
         return GC.GetTotalMemory(forceFullCollection: true);
     }
 
+    // the SVG pictures whose pixels are in memory now, the largest first
+    private static string Pictures()
+    {
+        var held = Engine.Rendering.SvgSpriteLoader.Resident().ToList();
+        return string.Create(CultureInfo.InvariantCulture,
+            $"pictures in memory {held.Sum(p => p.bytes) / 1e6:0.0} MB in {held.Count}: ") +
+            string.Join(", ", held.OrderByDescending(p => p.bytes).Take(8).Select(p => string.Create(CultureInfo.InvariantCulture, $"{p.name} {p.bytes / 1e6:0.0}")));
+    }
+
+    // the window's GPU copies and the fonts' glyph atlas pages
+    private static string Glyphs(DesktopHost host)
+    {
+        if (host.Renderers.OfType<Engine.Desktop.Rendering.DrawListRenderer>().FirstOrDefault() is not { } renderer) return "no drawing";
+        var fonts = new[] { renderer.Fonts.Get(Engine.Desktop.Rendering.FontLibrary.DefaultFile), renderer.Fonts.Get(Engine.Desktop.Rendering.FontLibrary.FallbackFile) }
+            .OfType<FontStashSharp.FontSystem>().Distinct();
+        return $"{renderer.UploadedTextures} pictures on the GPU; glyph atlas pages {string.Join(" and ", fonts.Select(f => f.Atlases.Count()))}";
+    }
+
     // the resident memory by kind, and what the C heap holds in use and free
     private static string NativeMemory()
     {
@@ -157,7 +181,7 @@ public static class WindowSoak
     }
 
     /// <summary>What the bots do, on the driver's thread.</summary>
-    private sealed class SoakScript(WindowDriver driver, FrameCost frames, double minutes, Action<double, int, long> sample)
+    private sealed class SoakScript(WindowDriver driver, FrameCost frames, double minutes, List<int>? only, Action<double, int, long> sample)
     {
         private readonly Stopwatch _clock = Stopwatch.StartNew();
         private int _played;
@@ -166,7 +190,7 @@ public static class WindowSoak
 
         public void Play()
         {
-            var levels = driver.Run(() => LevelCatalogue.LevelNumbers(driver.World))!.Order().ToList();
+            var levels = only ?? driver.Run(() => LevelCatalogue.LevelNumbers(driver.World))!.Order().ToList();
             double next = 0;
             while (true)
             {

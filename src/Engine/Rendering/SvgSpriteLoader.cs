@@ -42,6 +42,14 @@ internal static class SvgSpriteLoader
         return entry.Sprite;
     }
 
+    /// <summary>The parsed files' pictures whose pixels are in memory now, with their size.</summary>
+    internal static IEnumerable<(string name, long bytes)> Resident()
+    {
+        foreach (var (key, entry) in Cache)
+            if (entry.Sprite is { IsTextureLoaded: true } sprite)
+                yield return (Path.GetRelativePath(AppContext.BaseDirectory, key.path), sprite.Texture.Pixels.LongLength);
+    }
+
     /// <summary>Sprite art is a page of shapes; a file this big is a mistake.</summary>
     public const int MaxFileBytes = 8 * 1024 * 1024;
 
