@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Engine.Tweens;
 
@@ -112,5 +113,31 @@ internal sealed class LaneClocks
         for (int k = 0; k < 16 && !((c - delay) * inv < limit); k++) c = MathF.BitDecrement(c);
         for (int k = 0; k < 16 && (MathF.BitIncrement(c) - delay) * inv < limit; k++) c = MathF.BitIncrement(c);
         LoopEnd[i] = (c - delay) * inv < limit ? MathF.Min(c, EndAt[i]) : float.NegativeInfinity;
+    }
+}
+
+/// <summary>
+/// Where the clock arrays and the entries begin, taken once for a walk (nothing replaces the
+/// arrays while the tweens run), so reading an entry's field costs no array check.
+/// </summary>
+internal readonly ref struct ClockView
+{
+    public readonly ref float Position, Delay, InvDuration, LoopEnd, Loop, Base, Sign;
+    public readonly ref byte Ease;
+    public readonly ref LaneMove Move;
+    public readonly ref TweenLane Lanes;
+
+    public ClockView(LaneClocks c, TweenLane[] lanes)
+    {
+        Position = ref MemoryMarshal.GetArrayDataReference(c.Position);
+        Delay = ref MemoryMarshal.GetArrayDataReference(c.Delay);
+        InvDuration = ref MemoryMarshal.GetArrayDataReference(c.InvDuration);
+        LoopEnd = ref MemoryMarshal.GetArrayDataReference(c.LoopEnd);
+        Loop = ref MemoryMarshal.GetArrayDataReference(c.Loop);
+        Base = ref MemoryMarshal.GetArrayDataReference(c.Base);
+        Sign = ref MemoryMarshal.GetArrayDataReference(c.Sign);
+        Ease = ref MemoryMarshal.GetArrayDataReference(c.Ease);
+        Move = ref MemoryMarshal.GetArrayDataReference(c.Move);
+        Lanes = ref MemoryMarshal.GetArrayDataReference(lanes);
     }
 }

@@ -143,14 +143,15 @@ public sealed class TweenRunner : WorldModule
     {
         // count never passes the arrays' length (they grow before entries are taken)
         int i = _walkAt;
+        var view = new ClockView(_clocks, _lanes);
         while (i < count)
         {
             // eight at a time from a multiple of eight; the entries after a restart, at the end, and
             // after a frame played by a tween (whose callbacks may have changed them) one by one
-            if (Vector256.IsHardwareAccelerated && (i & 7) == 0 && count - i >= 8) i = WalkEight(i);
+            if (Vector256.IsHardwareAccelerated && (i & 7) == 0 && count - i >= 8) i = WalkEight(in view, i);
             else
             {
-                if (At(_clocks.Move, i) != LaneMove.LocalPosition || !MoveLocal(ref At(_lanes, i), i)) StepOne(i);
+                if (Unsafe.Add(ref view.Move, i) != LaneMove.LocalPosition || !MoveLocal(in view, i, _dt)) StepOne(i);
                 i++;
             }
         }
@@ -161,28 +162,27 @@ public sealed class TweenRunner : WorldModule
     /// together, the same arithmetic lane by lane, then each entry is played in turn. Returns where
     /// the walk goes on: after the eight, or after the first entry played by its tween.
     /// </summary>
-    private int WalkEight(int at)
+    private int WalkEight(in ClockView c, int at)
     {
-        var c = _clocks;
         // _walkAt is set only before what can throw (callbacks, custom curves, setters, the tween
         // itself): moving a transform cannot, and a store per entry is a good share of its cost
-        ulong moves = Unsafe.ReadUnaligned<ulong>(ref Unsafe.As<LaneMove, byte>(ref At(c.Move, at)));
-        var next = Load(c.Position, at) + Vector256.Create(_dt);
-        uint ready = Bytes(moves, (byte)LaneMove.LocalPosition) & Vector256.LessThan(next, Load(c.LoopEnd, at)).ExtractMostSignificantBits();
-        ref var lanes = ref At(_lanes, at);
+        ulong moves = Unsafe.ReadUnaligned<ulong>(ref Unsafe.As<LaneMove, byte>(ref Unsafe.Add(ref c.Move, at)));
+        var next = Load(ref c.Position, at) + Vector256.Create(_dt);
+        uint ready = Bytes(moves, (byte)LaneMove.LocalPosition) & Vector256.LessThan(next, Load(ref c.LoopEnd, at)).ExtractMostSignificantBits();
+        ref var lanes = ref Unsafe.Add(ref c.Lanes, at);
         if (ready == 0)
         {
             // nothing worked out ahead: one by one reads each entry as it stands
             for (int k = 0; k < 8; k++) StepOne(at + k);
             return at + 8;
         }
-        var played = Vector256.MultiplyAddEstimate((next - Load(c.Delay, at)) * Load(c.InvDuration, at) - Load(c.Loop, at), Load(c.Sign, at), Load(c.Base, at));
+        var played = Vector256.MultiplyAddEstimate((next - Load(ref c.Delay, at)) * Load(ref c.InvDuration, at) - Load(ref c.Loop, at), Load(ref c.Sign, at), Load(ref c.Base, at));
         // most entries side by side share a curve: the first ready one's is worked out for all eight
-        ulong eases = Unsafe.ReadUnaligned<ulong>(ref At(c.Ease, at));
+        ulong eases = Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref c.Ease, at));
         byte ease = (byte)(eases >> (8 * BitOperations.TrailingZeroCount(ready)));
         uint same = Bytes(eases, ease);
         var eased = Easing.Polynomial((Ease)ease, played);
-        ref float positions = ref At(c.Position, at);
+        ref float positions = ref Unsafe.Add(ref c.Position, at);
         // the entries worked out ahead: ready, and on the shared curve; written out in full so
         // each one's place in the eight is a constant
         uint ahead = ready & same;
@@ -224,8 +224,7 @@ public sealed class TweenRunner : WorldModule
     private static ref T At<T>(T[] values, int i) => ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(values), i);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector256<float> Load(float[] values, int at)
-        => Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(values), (nuint)at);
+    private static Vector256<float> Load(ref float values, int at) => Vector256.LoadUnsafe(ref values, (nuint)at);
 
     /// <summary>One bit for each of the eight bytes that equals <paramref name="value"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -239,7 +238,7 @@ public sealed class TweenRunner : WorldModule
         var move = At(_clocks.Move, i);
         if (move == LaneMove.LocalPosition)
         {
-            if (MoveLocal(ref e, i)) return true;
+            if (MoveLocal(new ClockView(_clocks, _lanes), i, _dt)) return true;
         }
         else if (move != LaneMove.None && MoveOther(ref e, i)) return true;
         _walkAt = i;
@@ -252,16 +251,16 @@ public sealed class TweenRunner : WorldModule
     /// with nothing changed, for anything else.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private bool MoveLocal(ref TweenLane e, int i)
+    private static bool MoveLocal(in ClockView c, int i, float dt)
     {
-        var c = _clocks;
-        ref float position = ref At(c.Position, i);
-        float next = position + _dt;
+        ref float position = ref Unsafe.Add(ref c.Position, i);
+        float next = position + dt;
+        ref var e = ref Unsafe.Add(ref c.Lanes, i);
         var t = Unsafe.As<Transform>(e.Target!);
-        if (!(next < At(c.LoopEnd, i)) || t.IsDestroyedHot) return false;
+        if (!(next < Unsafe.Add(ref c.LoopEnd, i)) || t.IsDestroyedHot) return false;
         // the same arithmetic as the tween's own frame
-        float local = (next - At(c.Delay, i)) * At(c.InvDuration, i) - At(c.Loop, i);
-        float eased = Easing.Polynomial((Ease)At(c.Ease, i), float.MultiplyAddEstimate(local, At(c.Sign, i), At(c.Base, i)));
+        float local = (next - Unsafe.Add(ref c.Delay, i)) * Unsafe.Add(ref c.InvDuration, i) - Unsafe.Add(ref c.Loop, i);
+        float eased = Easing.Polynomial((Ease)Unsafe.Add(ref c.Ease, i), float.MultiplyAddEstimate(local, Unsafe.Add(ref c.Sign, i), Unsafe.Add(ref c.Base, i)));
         position = next;
         t.LocalPosition = (e.From + e.Change * eased).AsVector3();
         return true;
