@@ -47,7 +47,7 @@ public sealed class TimedScreenshot
         if (!_capture.IsCompleted) return;
         _done = true;
         _world.RemoveSystem(FramePhase.Tasks, _check);
-        if (_capture.IsCompletedSuccessfully) _world.Log.Info($"Screenshot saved to {_path}.");
+        if (_capture.IsCompletedSuccessfully) _world.Log.Report($"Screenshot saved to {_path}.");
         else Failed = true; // the capture logged why
         _quit();
     }

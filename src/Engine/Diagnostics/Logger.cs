@@ -47,6 +47,9 @@ public sealed class Logger : IDisposable
     }
 
     public void Info(string message) => Write(LogLevel.Info, message);
+
+    /// <summary>An ordinary line written even when ordinary lines are off: what a command asked of the game has been done.</summary>
+    public void Report(string message) => WriteAlways(LogLevel.Info, message);
     public void Warning(string message) => Write(LogLevel.Warning, message);
     public void Error(string message) => Write(LogLevel.Error, message);
 
@@ -59,6 +62,11 @@ public sealed class Logger : IDisposable
     public void Write(LogLevel level, string message)
     {
         if (!Enabled && level == LogLevel.Info) return;
+        WriteAlways(level, message);
+    }
+
+    private void WriteAlways(LogLevel level, string message)
+    {
         var world = World.CurrentOrNull;
         var entry = new LogEntry(level, message, world?.Time.Time ?? 0, world?.Time.FrameCount ?? 0);
         lock (_gate)

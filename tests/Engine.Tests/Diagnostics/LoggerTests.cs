@@ -16,13 +16,15 @@ public class LoggerTests
         log.Warning("the save file is damaged");
         log.Error("the level did not load");
         log.Exception(new InvalidOperationException("boom"));
+        log.Report("Screenshot saved to shot.png.");
 
-        Assert.Equal([LogLevel.Warning, LogLevel.Error, LogLevel.Error], log.Entries.Select(e => e.Level));
+        Assert.Equal([LogLevel.Warning, LogLevel.Error, LogLevel.Error, LogLevel.Info], log.Entries.Select(e => e.Level));
         var text = sink.ToString();
         Assert.DoesNotContain("SetData", text);
         Assert.Contains("[warn] the save file is damaged", text);
         Assert.Contains("[error] the level did not load", text);
         Assert.Contains("boom", text);
+        Assert.Contains("[info] Screenshot saved to shot.png.", text);
     }
 }
 
