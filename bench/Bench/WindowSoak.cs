@@ -133,7 +133,7 @@ public static class WindowSoak
         if (host.Renderers.OfType<Engine.Desktop.Rendering.DrawListRenderer>().FirstOrDefault() is not { } renderer) return "no drawing";
         var fonts = new[] { renderer.Fonts.Get(Engine.Desktop.Rendering.FontLibrary.DefaultFile), renderer.Fonts.Get(Engine.Desktop.Rendering.FontLibrary.FallbackFile) }
             .OfType<FontStashSharp.FontSystem>().Distinct();
-        return $"{renderer.UploadedTextures} pictures on the GPU; glyph atlas pages {string.Join(" and ", fonts.Select(f => f.Atlases.Count()))}";
+        return $"{renderer.UploadedTextures} pictures on the GPU ({renderer.UploadedBytes / 1e6:0.0} MB); glyph atlas pages {string.Join(" and ", fonts.Select(f => f.Atlases.Count()))}";
     }
 
     // the resident memory by kind, and what the C heap holds in use and free

@@ -40,6 +40,9 @@ public sealed class DrawListRenderer : IWindowRenderer
     /// <summary>Textures currently held on the GPU.</summary>
     public int UploadedTextures => _textures?.Count ?? 0;
 
+    /// <summary>Bytes of the textures currently held on the GPU.</summary>
+    public long UploadedBytes => _textures?.Bytes ?? 0;
+
     public void Initialize(GraphicsDevice device)
     {
         _device = device;

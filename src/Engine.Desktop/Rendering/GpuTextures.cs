@@ -30,6 +30,17 @@ internal sealed class GpuTextures : IDisposable
 
     public int Count => _entries.Count;
 
+    /// <summary>Bytes of the copies held (4 a pixel).</summary>
+    public long Bytes
+    {
+        get
+        {
+            long bytes = 0;
+            foreach (var e in _entries.Values) bytes += 4L * e.Gpu.Width * e.Gpu.Height;
+            return bytes;
+        }
+    }
+
     public Texture2D Get(EngineTexture texture)
     {
         if (_entries.TryGetValue(texture.Id, out var e))
