@@ -301,6 +301,11 @@ public sealed class DesktopHost : Game
         }
         if (NeedsPaint()) return true;
         FramesSkipped++;
+        foreach (var r in _renderers)
+        {
+            try { r.FrameSkipped(World); }
+            catch (Exception e) { World.Log.Exception(e, r); }
+        }
         EndWorldFrame();
         Shown();
         return false;

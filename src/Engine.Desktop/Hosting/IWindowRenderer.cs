@@ -21,4 +21,7 @@ public interface IWindowRenderer : IDisposable
     /// draws more than the world's draw list; the host then paints a frame it would otherwise skip.
     /// </summary>
     bool NeedsRepaint(World world) => false;
+
+    /// <summary>Called instead of <see cref="Render"/> for a frame the host did not paint (the window already shows it).</summary>
+    void FrameSkipped(World world) { }
 }

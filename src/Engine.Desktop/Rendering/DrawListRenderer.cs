@@ -43,6 +43,8 @@ public sealed class DrawListRenderer : IWindowRenderer
     /// <summary>Bytes of the textures currently held on the GPU.</summary>
     public long UploadedBytes => _textures?.Bytes ?? 0;
 
+    public void FrameSkipped(World world) => _textures?.FrameSkipped();
+
     public void Initialize(GraphicsDevice device)
     {
         _device = device;

@@ -22,6 +22,7 @@ internal sealed class GpuTextures : IDisposable
     private readonly Dictionary<int, Entry> _entries = new();
     private readonly List<int> _stale = new();
     private long _frame;
+    private int _skipped;
 
     /// <summary>Frames a copy may go unused before it is released (about half a minute at 60 fps).</summary>
     public int KeepFrames { get; set; } = 1800;
@@ -72,6 +73,26 @@ internal sealed class GpuTextures : IDisposable
         // a copy whose texture let its pixels go (its level went) goes as soon as nothing draws it
         foreach (var (id, e) in _entries)
             if (_frame - e.LastUsed > KeepFrames || (!e.Source.HasPixels && _frame - e.LastUsed > 2)) _stale.Add(id);
+        ReleaseStale();
+    }
+
+    /// <summary>
+    /// A frame the window did not paint. A still screen paints nothing for as long as it stays
+    /// still, so now and then the copies of textures that let their pixels go and that the picture
+    /// on screen does not show are released here too: a gone level's pictures do not wait for the
+    /// next change on screen.
+    /// </summary>
+    public void FrameSkipped()
+    {
+        if (++_skipped % 60 != 0) return;
+        // the screen shows what the last painted frame drew, the frame before _frame
+        foreach (var (id, e) in _entries)
+            if (!e.Source.HasPixels && e.LastUsed < _frame - 1) _stale.Add(id);
+        ReleaseStale();
+    }
+
+    private void ReleaseStale()
+    {
         foreach (var id in _stale)
         {
             _entries[id].Gpu.Dispose();

@@ -61,13 +61,16 @@ public sealed class DrawListRendererWindowTests(VirtualDisplay display) : IDispo
     }
 
     [WindowFact]
-    public void Sprites_sort_and_clip_from_the_first_frame_a_still_screen_is_painted_once_and_text_measures_with_the_real_font_and_digits_made_ahead_show_without_allocating()
+    public void Sprites_sort_and_clip_from_the_first_frame_a_still_screen_is_painted_once_and_lets_a_gone_picture_leave_the_GPU_and_text_measures_with_the_real_font_and_digits_made_ahead_show_without_allocating()
     {
         Assert.True(display.Available, display.Reason);
         using var world = new World(new WorldOptions { Seed = 1 });
         world.Paths.PersistentDataPath = _data;
         Task<CapturedImage>? capture = null, still = null;
-        SpriteRenderer? corner = null;
+        SpriteRenderer? corner = null, gone = null;
+        DrawListRenderer? renderer = null;
+        // GPU copies before the drawn picture goes and once the screen has stayed still a while
+        int uploadedBefore = 0, uploadedAfter = 0;
         TextRenderer? count = null;
         // a count whose digits were made ahead shows each new one without allocating
         string[] digits = ["1", "2", "3", "4", "5", "6", "7", "8", "9"];
@@ -91,6 +94,12 @@ public sealed class DrawListRendererWindowTests(VirtualDisplay display) : IDispo
                 new GameObject("raw").AddComponent<RawCommands>();
                 // a quarter unit square in the top right corner (12 px)
                 corner = Square("corner", new Vector3(5.625f - 0.125f, 10 - 0.125f, 0), 0.25f, Color.Blue, order: 0);
+                // a picture drawn from a source, whose pixels can go, as a level's do
+                var goneObject = new GameObject("gone");
+                goneObject.Transform.Position = new Vector3(3, -3, 0);
+                gone = goneObject.AddComponent<SpriteRenderer>();
+                gone.Sprite = new Sprite("gone", new Texture("gone", 4, 4, () => Enumerable.Repeat((byte)255, 64).ToArray()), 4);
+                renderer = host.Renderers.OfType<DrawListRenderer>().Single();
                 var label = new GameObject("count");
                 label.Transform.Position = new Vector3(-3, -7, 0);
                 count = label.AddComponent<TextRenderer>();
@@ -116,13 +125,19 @@ public sealed class DrawListRendererWindowTests(VirtualDisplay display) : IDispo
                         quietAgain = now;
                         still = ScreenCapture.CaptureImage();
                         break;
+                    case 112:
+                        uploadedBefore = renderer!.UploadedTextures;
+                        gone!.GameObject.SetActive(false);
+                        gone.Sprite!.ReleaseTexture();
+                        break;
+                    case 230: uploadedAfter = renderer!.UploadedTextures; break;
                 }
                 // frames 100 to 108 each show a digit for the first time
                 int digit = frames - 100;
                 if (digit > 0 && digit <= digits.Length && GC.GetAllocatedBytesForCurrentThread() != bytesBefore) allocatingDigits.Add(digits[digit - 1]);
                 if (digit >= 0 && digit < digits.Length) count!.Text = digits[digit];
                 bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-                if (still is { IsCompleted: true } && digit > digits.Length || frames > 600) h.RequestQuit();
+                if (still is { IsCompleted: true } && frames > 230 || frames > 600) h.RequestQuit();
             };
             host.Run();
         }
@@ -153,6 +168,8 @@ public sealed class DrawListRendererWindowTests(VirtualDisplay display) : IDispo
         AssertColor(Color.Red, again.GetPixel(40, 820));
         AssertColor(Sky, again.GetPixel(10, 10));
         AssertColor(Sky, again.GetPixel(10, 950));
+        // the screen stays still after the picture went, and its GPU copy goes all the same
+        Assert.Equal(uploadedBefore - 1, uploadedAfter);
         // the runtime itself may allocate in one frame now and then
         Assert.True(allocatingDigits.Count <= 1, $"frames that allocated for a new digit: {string.Join(", ", allocatingDigits)}");
 
