@@ -9,12 +9,7 @@ using Tweens = Engine.Tweens.Tweens;
 
 public class TweenRestartTests
 {
-    private static (HeadlessHost host, Transform t) Setup()
-    {
-        var host = new HeadlessHost();
-        var t = host.Run(() => new GameObject("mover").Transform);
-        return (host, t);
-    }
+    private static (HeadlessHost host, Transform t) Setup() => TweenTests.Setup();
 
     [Fact]
     public void A_kept_tween_rests_complete_and_a_restart_reads_its_start_again_and_takes_its_new_end_and_time()

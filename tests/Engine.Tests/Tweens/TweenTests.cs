@@ -10,7 +10,8 @@ using Tweens = Engine.Tweens.Tweens;
 
 public class TweenTests
 {
-    private static (HeadlessHost host, Transform t) Setup()
+    /// <summary>A headless world with one object to move; the tween test classes share it.</summary>
+    internal static (HeadlessHost host, Transform t) Setup()
     {
         var host = new HeadlessHost();
         var t = host.Run(() => new GameObject("mover").Transform);
