@@ -22,6 +22,8 @@ public sealed class KeyFinger : WorldModule, IPointerSource
     private Vector2 _from;
     private Vector2 _to;
     private int _glide;
+    // the finger has been read down at least once since it touched (or since a cut-short glide)
+    private bool _heldOnce;
 
     /// <summary>True while the finger is held (a pick-up waiting for its drop).</summary>
     public bool Held => _down && !_liftNext;
@@ -37,21 +39,16 @@ public sealed class KeyFinger : WorldModule, IPointerSource
     protected override void OnAttach(World world) => world.Module<FingerInput>().AddSource(this);
 
     /// <summary>Touches the point and lifts on the next frame.</summary>
-    public void Tap(Vector2 screen)
-    {
-        if (_down) return;
-        _down = true;
-        _liftNext = true;
-        _at = screen;
-        _glide = 0;
-    }
+    public void Tap(Vector2 screen) => Touch(screen, liftNext: true);
 
     /// <summary>Touches the point and stays down.</summary>
-    public void Hold(Vector2 screen)
+    public void Hold(Vector2 screen) => Touch(screen, liftNext: false);
+
+    private void Touch(Vector2 screen, bool liftNext)
     {
         if (_down) return;
         _down = true;
-        _liftNext = false;
+        _liftNext = liftNext;
         _at = screen;
         _glide = 0;
     }
@@ -92,6 +89,4 @@ public sealed class KeyFinger : WorldModule, IPointerSource
         _heldOnce = true;
         into.Add(new PointerSample(PointerId, _at));
     }
-
-    private bool _heldOnce;
 }
