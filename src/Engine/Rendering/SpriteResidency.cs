@@ -22,8 +22,9 @@ public static class SpriteResidency
         var staying = new HashSet<Sprite>();
         foreach (var go in world.Objects)
         {
-            if (go.IsDestroyed && !go.Transform.IsChildOf(root.Transform)) continue;
-            Collect(go, go == root || go.Transform.IsChildOf(root.Transform) ? leaving : staying);
+            bool under = go.Transform.IsChildOf(root.Transform); // the root itself counts
+            if (go.IsDestroyed && !under) continue;
+            Collect(go, under ? leaving : staying);
         }
         long freed = 0;
         foreach (var sprite in leaving)
