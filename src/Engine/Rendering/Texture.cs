@@ -14,25 +14,22 @@ public sealed class Texture
     private Func<byte[]>? _render;
     private byte[]? _pixels;
 
-    public Texture(string name, int width, int height, byte[]? pixels = null)
+    public Texture(string name, int width, int height, byte[]? pixels = null) : this(name, width, height)
     {
-        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
-        Name = name;
-        Width = width;
-        Height = height;
         _pixels = pixels ?? new byte[width * height * 4];
         if (_pixels.Length != width * height * 4) throw new ArgumentException("Pixel buffer does not match the size.", nameof(pixels));
-        Id = Interlocked.Increment(ref _nextId);
     }
 
     /// <summary>A texture whose pixels <paramref name="render"/> makes on first use (and again after <see cref="ReleasePixels"/>).</summary>
-    public Texture(string name, int width, int height, Func<byte[]> render)
+    public Texture(string name, int width, int height, Func<byte[]> render) : this(name, width, height)
+        => _render = render ?? throw new ArgumentNullException(nameof(render));
+
+    private Texture(string name, int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
         Name = name;
         Width = width;
         Height = height;
-        _render = render ?? throw new ArgumentNullException(nameof(render));
         Id = Interlocked.Increment(ref _nextId);
     }
 
