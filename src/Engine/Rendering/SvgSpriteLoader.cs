@@ -46,8 +46,9 @@ internal static class SvgSpriteLoader
     internal static IEnumerable<(string name, long bytes)> Resident()
     {
         foreach (var (key, entry) in Cache)
+            // sized from its dimensions: reading the pixels of one let go meanwhile would draw it again
             if (entry.Sprite is { IsTextureLoaded: true } sprite)
-                yield return (Path.GetRelativePath(AppContext.BaseDirectory, key.path), sprite.Texture.Pixels.LongLength);
+                yield return (Path.GetRelativePath(AppContext.BaseDirectory, key.path), 4L * sprite.Texture.Width * sprite.Texture.Height);
     }
 
     /// <summary>Sprite art is a page of shapes; a file this big is a mistake.</summary>
