@@ -55,17 +55,24 @@ public static class DesktopSetup
     private static void CannotOpen(World world, Exception e, string otherwise)
         => world.Log.Error($"The game window cannot be opened ({e.Message}). Is there a display? Set DISPLAY, or run under 'xvfb-run -a'{otherwise}.");
 
-    /// <summary>Runs the window until it closes, then quits the world; false when the frame loop failed (the log has why).</summary>
-    public static bool Run(DesktopHost host, World world)
+    /// <summary>
+    /// Runs the window until it closes, then quits the world; false when the frame loop failed (the
+    /// log has why) or the world the window waited for never came (<see cref="DesktopHost.WorldFault"/>).
+    /// </summary>
+    /// <param name="worldOnFault">the world to log a failure to when the window failed before it was handed its world</param>
+    public static bool Run(DesktopHost host, Func<World?>? worldOnFault = null)
     {
         try { host.Run(); }
         catch (Exception e)
         {
+            var world = host.HasWorld ? host.World : worldOnFault?.Invoke();
+            if (world is null) throw;
             world.Log.Exception(e);
             world.Quit();
             return false;
         }
-        world.Quit();
+        if (host.WorldFault is not null) return false;
+        host.World.Quit();
         return true;
     }
 

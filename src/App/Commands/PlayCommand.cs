@@ -162,24 +162,11 @@ public static class PlayCommand
 
     private static bool RunWindow(DesktopHost host, Task<World> making)
     {
-        try { host.Run(); }
-        catch (Exception e)
-        {
-            // the window may fail before the world is handed to it
-            var world = host.HasWorld ? host.World : Made(making);
-            if (world is null) throw;
-            world.Log.Exception(e);
-            world.Quit();
-            return false;
-        }
+        // the window may fail before the world is handed to it
+        if (DesktopSetup.Run(host, () => Made(making))) return true;
         // a world that could not be made ends the run before its first frame, with the reason
-        if (host.WorldFault is { } fault)
-        {
-            Console.Error.WriteLine($"Brevanto: the game could not start: {fault.Message}");
-            return false;
-        }
-        host.World.Quit();
-        return true;
+        if (host.WorldFault is { } fault) Console.Error.WriteLine($"Brevanto: the game could not start: {fault.Message}");
+        return false;
     }
 
     /// <summary>The world once it is made; null when making it failed (that fault is reported where it surfaced).</summary>

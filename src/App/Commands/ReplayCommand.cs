@@ -67,7 +67,7 @@ public static class ReplayCommand
             // the window closes where the recording ended
             host.BeforeFrame += h => { if (player.Done) h.RequestQuit(); };
             host.Ready += _ => GameWorld.Start(world);
-            if (!DesktopSetup.Run(host, world)) return 1;
+            if (!DesktopSetup.Run(host)) return 1;
             player.Dispose();
             if (screenshot is { Done: false }) error.WriteLine("Brevanto: the replay ended before --after was reached; no screenshot was taken.");
             return screenshot is { Failed: true } or { Done: false } ? 1 : 0;
