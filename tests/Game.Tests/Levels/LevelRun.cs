@@ -1,8 +1,6 @@
-using System.Numerics;
 using Brevanto;
 using Engine;
 using Engine.Hosting;
-using Engine.Input;
 using Game.Tests.Screens;
 
 namespace Game.Tests.Levels;
@@ -29,8 +27,7 @@ internal sealed class LevelRun : LevelPlay, IDisposable
             return game.levelManager!;
         });
         // the home screen fades out first; until then it takes the touches, as it does for a player
-        Assert.True(Host.RunUntil(() => !Fingers.IsOverGui(new Vector2(World.Screen.Width / 2f, World.Screen.Height / 2f)), 2f),
-            "the interface still covers the level");
+        Assert.True(UntilUncovered(2f), "the interface still covers the level");
     }
 
     public HeadlessHost Host => _run.Host;

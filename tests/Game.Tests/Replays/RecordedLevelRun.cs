@@ -1,8 +1,6 @@
-using System.Numerics;
 using Brevanto;
 using Engine;
 using Engine.Hosting;
-using Engine.Input;
 using Engine.Replays;
 using Game.Tests.Levels;
 
@@ -28,7 +26,7 @@ internal sealed class RecordedLevelRun : LevelPlay, IDisposable
         GameWorld.Start(world);
         Assert.True(Host.RunUntil(() => GameManager.Instance?.levelManager is { } l && l.IsAlive(), 10f), $"level {level} never started");
         Level = Run(() => GameManager.Instance!.levelManager!);
-        Assert.True(Host.RunUntil(() => !Fingers.IsOverGui(new Vector2(270, 480)), 2f), "the interface still covers the level");
+        Assert.True(UntilUncovered(2f), "the interface still covers the level");
         World.Log.Enabled = true;
     }
 

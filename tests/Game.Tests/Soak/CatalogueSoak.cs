@@ -195,8 +195,7 @@ internal sealed class CatalogueSoak : IDisposable
             {
                 // as the level list or an advertisement's Play would: the screens over it go first
                 Require(run.Run(() => GameManager.Instance!.OpenChosenLevel(number)), $"level {number} did not start");
-                var middle = new System.Numerics.Vector2(run.World.Screen.Width / 2f, run.World.Screen.Height / 2f);
-                Require(run.Host.RunUntil(() => !Engine.Input.Fingers.IsOverGui(middle), 3f), $"the interface still covers level {number}");
+                Require(UntilUncovered(3f), $"the interface still covers level {number}");
             }
             Level = run.Level ?? throw new InvalidOperationException($"level {number} is not running");
         }

@@ -46,6 +46,10 @@ public abstract class LevelPlay
         return condition();
     }
 
+    /// <summary>Runs frames until no screen covers the middle of the window, as one fading out over the level does; false when the time ran out first.</summary>
+    public bool UntilUncovered(float maxSeconds)
+        => Until(() => Run(() => !Fingers.IsOverGui(new Vector2(World.Screen.Width / 2f, World.Screen.Height / 2f))), maxSeconds);
+
     public T Controller<T>() where T : LevelManager
         => Level as T ?? throw new InvalidOperationException($"level {Number} is run by {Level.GetType().Name}, not {typeof(T).Name}");
 
