@@ -132,7 +132,8 @@ internal sealed class KeyboardLevelRun : LevelPlay, IDisposable
             {
                 if (t.Key is not GameObject go || (go.GetComponent<DragTranslate>() is null && go.GetComponent<FingerSelectable>() is null)) continue;
                 var r = t.ScreenRect;
-                if (screen.X >= r.X && screen.X <= r.X + r.Z && screen.Y >= r.Y && screen.Y <= r.Y + r.W && r.Z * r.W < gripArea) { grip = t; gripArea = r.Z * r.W; }
+                float area = r.Z * r.W;
+                if (Holds(r, screen) && area < gripArea) { grip = t; gripArea = area; }
             }
             if (grip is not null) return grip;
         }
@@ -143,9 +144,8 @@ internal sealed class KeyboardLevelRun : LevelPlay, IDisposable
         {
             if (t is ControlTarget || (dropPlace && Equals(t.Key, held))) continue;
             var r = t.ScreenRect;
-            bool inside = screen.X >= r.X && screen.X <= r.X + r.Z && screen.Y >= r.Y && screen.Y <= r.Y + r.W;
             float area = r.Z * r.W;
-            if (inside && area < bestArea) { best = t; bestArea = area; bestDistance = 0; }
+            if (Holds(r, screen) && area < bestArea) { best = t; bestArea = area; bestDistance = 0; }
             else if (bestArea == float.MaxValue)
             {
                 float d = Vector2.Distance(screen, t.ScreenCenter);
@@ -154,6 +154,9 @@ internal sealed class KeyboardLevelRun : LevelPlay, IDisposable
         }
         return best;
     });
+
+    // a screen rect is x, y, width, height
+    private static bool Holds(Vector4 r, Vector2 p) => p.X >= r.X && p.X <= r.X + r.Z && p.Y >= r.Y && p.Y <= r.Y + r.W;
 
     public void Dispose() => _run.Dispose();
 }
