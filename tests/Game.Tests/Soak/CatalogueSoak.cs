@@ -65,7 +65,7 @@ internal sealed class CatalogueSoak : IDisposable
             if (now >= next)
             {
                 // what the test harness itself keeps (log lines, recorded events) is set aside, so the heap is the game's
-                foreach (var e in _run.World.Log.Entries) if (e.Level == LogLevel.Error) Errors.Add(e.Message);
+                TakeErrors();
                 _run.World.Log.ClearEntries();
                 _run.Events.Clear();
                 var sample = new HeapSample(now, LiveHeap(), _played);
@@ -75,11 +75,16 @@ internal sealed class CatalogueSoak : IDisposable
             }
             if (now >= minutes)
             {
-                foreach (var e in _run.World.Log.Entries) if (e.Level == LogLevel.Error) Errors.Add(e.Message);
+                TakeErrors();
                 return samples;
             }
             PlayOne();
         }
+    }
+
+    private void TakeErrors()
+    {
+        foreach (var e in _run.World.Log.Entries) if (e.Level == LogLevel.Error) Errors.Add(e.Message);
     }
 
     private void PlayOne()
