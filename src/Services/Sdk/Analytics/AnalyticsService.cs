@@ -55,13 +55,14 @@ public sealed class AnalyticsService : WorldModule
         return new AnalyticsStore(options, World.Log);
     }
 
+    // the longest a recorded or replayed run waits for the store to open
+    private static readonly TimeSpan FrameExactOpenWait = TimeSpan.FromSeconds(10);
+
     /// <summary>
     /// Checks that events can be recorded: available once the store opened, otherwise an
     /// unavailable status. The answer never comes inside the call, however fast the store opened:
     /// an awaiting caller on the main thread continues in a later turn of the frame loop.
     /// </summary>
-    private static readonly TimeSpan FrameExactOpenWait = TimeSpan.FromSeconds(10);
-
     public async Task<DependencyStatus> CheckDependenciesAsync()
     {
         var store = Store;
