@@ -50,8 +50,10 @@ public static class BackdropFill
         // a little in from each edge, past any outline drawn round the art
         int inset = Math.Max(1, w / 50);
         int leftX = x0 + inset, rightX = x0 + w - 1 - inset;
-        Side(background, sprite, Soften(Column(texture, leftX, y0, h)), Column(texture, leftX, y0, h), left: true);
-        Side(background, sprite, Soften(Column(texture, rightX, y0, h)), Column(texture, rightX, y0, h), left: false);
+        var leftEdge = Column(texture, leftX, y0, h);
+        var rightEdge = Column(texture, rightX, y0, h);
+        Side(background, sprite, Soften(leftEdge), leftEdge, left: true);
+        Side(background, sprite, Soften(rightEdge), rightEdge, left: false);
     }
 
     private static Texture Column(Texture texture, int x, int y0, int h)
@@ -59,12 +61,13 @@ public static class BackdropFill
         var pixels = new byte[h * 4];
         for (int row = 0; row < h; row++)
             Array.Copy(texture.Pixels, ((y0 + row) * texture.Width + x) * 4, pixels, row * 4, 4);
-        return new Texture(texture.Name + (x == 0 ? "-left" : "-edge"), 1, h, pixels);
+        return new Texture(texture.Name + "-edge", 1, h, pixels);
     }
 
     /// <summary>
     /// Blurs the column along its length: broad bands (sky, wall, floor) stay, thin details that
     /// would streak across the window (stems, stripes, outlines) melt into their surroundings.
+    /// The column itself is left as it is.
     /// </summary>
     private static Texture Soften(Texture column)
     {
@@ -80,8 +83,7 @@ public static class BackdropFill
             Add(src, Math.Clamp(row - radius, 0, h - 1), sum, -1);
             Add(src, Math.Clamp(row + radius + 1, 0, h - 1), sum, 1);
         }
-        column.Replace(1, h, dst);
-        return column;
+        return new Texture(column.Name, 1, h, dst);
     }
 
     private static void Add(byte[] pixels, int row, int[] sum, int sign)
