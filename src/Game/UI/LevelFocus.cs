@@ -176,13 +176,7 @@ public sealed class LevelFocus : IFocusProvider
         }
     }
 
-    private static Bounds BoundsOf(GameObject go)
-    {
-        Bounds? all = null;
-        foreach (var r in go.GetComponentsInChildren<SpriteRenderer>())
-            if (r.IsActiveAndEnabled && r.Sprite is not null) all = all is { } b ? b.Encapsulate(r.Bounds) : r.Bounds;
-        return all ?? new Bounds(go.Transform.Position, Vector3.Zero);
-    }
+    private static Bounds BoundsOf(GameObject go) => PlayElements.ArtOf(go) ?? new Bounds(go.Transform.Position, Vector3.Zero);
 
     /// <summary>A thing of the level: Press taps it, or picks it up when it can be dragged.</summary>
     private sealed class ThingTarget(GameObject go, Bounds bounds, Camera camera, World world, LevelFocus owner) : FocusTarget
