@@ -49,7 +49,7 @@ public class GestureHint : Behaviour
     public const float Lift = 0.35f;
     public const float Pressed = 0.85f;
 
-    [NonSerialized] private IDisposable? _touch;
+    [NonSerialized] private readonly FingerListener _touch = new();
     [NonSerialized] private Action<Finger>? _onTouch;
     [NonSerialized] private LevelManager? _level;
     [NonSerialized] private bool _done;
@@ -67,7 +67,7 @@ public class GestureHint : Behaviour
             return;
         }
         _onTouch ??= OnTouch;
-        _touch = Fingers.Module.SubscribeDown(_onTouch);
+        _touch.Down(_onTouch);
         _level = GameObject.GetComponentInParent<LevelManager>();
         _time = 0f;
         Pose(0f);
@@ -75,8 +75,7 @@ public class GestureHint : Behaviour
 
     protected override void OnDisable()
     {
-        _touch?.Dispose();
-        _touch = null;
+        _touch.Stop();
     }
 
     private void OnTouch(Finger finger)
