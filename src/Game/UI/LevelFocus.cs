@@ -91,10 +91,6 @@ public sealed class LevelFocus : IFocusProvider
             _heldKey = null;
             return false;
         }
-        var targets = focus.Targets;
-        var places = new List<FocusTarget>();
-        foreach (var t in targets)
-            if (t is ThingTarget thing && !Equals(thing.Key, _heldKey)) places.Add(t);
         if (key == GameKey.Press)
         {
             finger.Release();
@@ -124,6 +120,10 @@ public sealed class LevelFocus : IFocusProvider
             finger.GlideTo(new Vector2(Math.Clamp(to.X, 1, s.Width - 2), Math.Clamp(to.Y, 1, s.Height - 2)));
             return true;
         }
+        // Tab and the other keys step through the places the held thing can go onto
+        var places = new List<FocusTarget>();
+        foreach (var t in focus.Targets)
+            if (t is ThingTarget thing && !Equals(thing.Key, _heldKey)) places.Add(t);
         if (places.Count == 0) return true;
         // the drop places in reading order; Tab steps through them
         int i = focus.Focused is { } f ? places.FindIndex(p => Equals(p.Key, f.Key)) : -1;
