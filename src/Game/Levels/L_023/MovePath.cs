@@ -28,6 +28,7 @@ public class MovePath : Behaviour, ITriggerListener2D
     [NonSerialized] public Tween? tweenMove;
 
     private Vector3[] _route = [];
+    private bool _routeBuilt;
 
     /// <summary>A route was completed.</summary>
     public static event Event onMoveDone
@@ -48,6 +49,12 @@ public class MovePath : Behaviour, ITriggerListener2D
 
     protected override void Start()
     {
+        if (!_routeBuilt) BuildRoute();
+    }
+
+    private void BuildRoute()
+    {
+        _routeBuilt = true;
         path.Clear();
         foreach (var p in point)
         {
@@ -61,6 +68,8 @@ public class MovePath : Behaviour, ITriggerListener2D
     public void MovePathObj()
     {
         if (complete || IsTravelling) return;
+        // a tap in the level's very first frame comes before Start: the route is read from its waypoints then
+        if (!_routeBuilt) BuildRoute();
         if (!objMoveGraphic.IsAlive() || _route.Length == 0)
         {
             Log.Warning($"{GameObject.Name}: nothing to move or no route.");
